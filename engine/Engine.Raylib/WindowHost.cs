@@ -1,0 +1,203 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.Backend;
+
+public sealed class WindowHostOptions
+{
+    public string Title = "Glimmerun";
+    public int WindowWidth = 540;
+    public int WindowHeight = 960;
+    /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
+    public int MaxFrames;
+    /// <summary>Writes the last frame's canvas here as PNG.</summary>
+    public string? ScreenshotPath;
+    public Engine.Color CanvasColor = new(0.08f, 0.09f, 0.18f, 1f);
+}
+
+/// <summary>
+/// The desktop window: a logical 1080×1920 canvas letterboxed into a resizable window, 60 frames per second.
+/// Escape is not an exit key; closing the window quits.
+/// </summary>
+public sealed class WindowHost
+{
+    readonly WindowHostOptions options;
+    readonly RawInput raw = new();
+    RenderTexture2D canvas;
+    int frames;
+    bool canvasReady;
+    bool captureWindow;
+    byte[]? captured;
+
+    /// <summary>Draws into the canvas (origin top-left inside Raylib); the renderer sets it.</summary>
+    public static Action? DrawCanvas { get; set; }
+
+    /// <summary>The last letterbox placement of the canvas in window pixels.</summary>
+    public Rectangle CanvasRect { get; private set; }
+
+    public WindowHost(WindowHostOptions options) => this.options = options;
+
+    /// <summary>Opens the window, builds the scene and runs until quit. Answers the process exit code.</summary>
+    public int Run(Action buildScene)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (!IsWindowReady())
+        {
+            Log.Error("[Window] Could not open a window.");
+            return 1;
+        }
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(180, 320);
+        SetTargetFPS(Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60);
+        var clock = Stopwatch.StartNew();
+        Time.SetRealtimeSource(() => clock.Elapsed.TotalSeconds);
+        EnsureCanvas();
+        Screen.SizeChanged += OnCanvasSizeChanged;
+        EngineLoop.Draw = DrawFrame;
+
+        try
+        {
+            Scene.Current.SetStart(buildScene);
+            while (!WindowShouldClose() && !Application.isQuitRequested)
+            {
+                PollInput();
+                bool last = options.MaxFrames > 0 && frames + 1 >= options.MaxFrames;
+                captureWindow = last && options.ScreenshotPath is { Length: > 0 };
+                EngineLoop.Frame(GetFrameTime(), raw);
+                frames++;
+                if (last) break;
+            }
+            if (captured is { } png && options.ScreenshotPath is { Length: > 0 } path)
+            {
+                Storage.WriteAllBytesAtomic(path, png);
+                Log.Info($"[Window] Screenshot written to {path}");
+            }
+            Application.NotifyQuit();
+        }
+        finally
+        {
+            Screen.SizeChanged -= OnCanvasSizeChanged;
+            EngineLoop.Draw = null;
+            if (canvasReady) UnloadRenderTexture(canvas);
+            CloseWindow();
+        }
+        return 0;
+    }
+
+    void OnCanvasSizeChanged() => EnsureCanvas();
+
+    void EnsureCanvas()
+    {
+        if (canvasReady && canvas.Texture.Width == Screen.width && canvas.Texture.Height == Screen.height) return;
+        if (canvasReady) UnloadRenderTexture(canvas);
+        canvas = LoadRenderTexture(Screen.width, Screen.height);
+        SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+        canvasReady = true;
+    }
+
+    Rectangle Letterbox()
+    {
+        float ww = GetScreenWidth(), wh = GetScreenHeight();
+        float scale = MathF.Min(ww / Screen.width, wh / Screen.height);
+        float w = Screen.width * scale, h = Screen.height * scale;
+        return new Rectangle((ww - w) * 0.5f, (wh - h) * 0.5f, w, h);
+    }
+
+    void PollInput()
+    {
+        bool background = IsWindowMinimized() || IsWindowHidden();
+        if (background != Application.isInBackground)
+        {
+            raw.CancelTouches = background;
+            Application.SetInBackground(background);
+        }
+        else raw.CancelTouches = false;
+
+        var box = Letterbox();
+        CanvasRect = box;
+        var m = GetMousePosition();
+        float cx = (m.X - box.X) / box.Width * Screen.width;
+        float cy = Screen.height - (m.Y - box.Y) / box.Height * Screen.height;
+        raw.MousePosition = new Vector2(cx, cy);
+        bool inside = cx >= 0 && cy >= 0 && cx <= Screen.width && cy <= Screen.height;
+        // A press starts only inside the canvas; a drag that leaves it keeps going.
+        raw.MouseDown = IsMouseButtonDown(MouseButton.Left) && (raw.MouseDown || inside);
+        raw.Scroll = GetMouseWheelMoveV();
+
+        raw.LeftHeld = IsKeyDown(KeyboardKey.Left) || IsKeyDown(KeyboardKey.A);
+        raw.RightHeld = IsKeyDown(KeyboardKey.Right) || IsKeyDown(KeyboardKey.D);
+        raw.CentreHeld = IsKeyDown(KeyboardKey.Space);
+        float tilt = 0;
+        if (IsKeyDown(KeyboardKey.Q)) tilt -= 1;
+        if (IsKeyDown(KeyboardKey.E)) tilt += 1;
+        raw.Tilt = tilt;
+        raw.BackPressed = IsKeyPressed(KeyboardKey.Escape) || IsKeyPressed(KeyboardKey.Backspace);
+
+        raw.KeysHeld.Clear();
+        for (int key = GetKeyPressed(); key != 0; key = GetKeyPressed()) raw.KeysHeld.Add(key);
+        foreach (var k in DeveloperKeys)
+            if (IsKeyDown(k)) raw.KeysHeld.Add((int)k);
+    }
+
+    static readonly KeyboardKey[] DeveloperKeys =
+    {
+        KeyboardKey.F1, KeyboardKey.F2, KeyboardKey.F3, KeyboardKey.F4, KeyboardKey.Tab, KeyboardKey.Enter,
+        KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.LeftShift, KeyboardKey.LeftControl,
+    };
+
+    void DrawFrame()
+    {
+        EnsureCanvas();
+        BeginTextureMode(canvas);
+        ClearBackground(ToRaylib(options.CanvasColor));
+        DrawCanvas?.Invoke();
+        EndTextureMode();
+
+        BeginDrawing();
+        ClearBackground(RlColor.Black);
+        var src = new Rectangle(0, 0, canvas.Texture.Width, -canvas.Texture.Height);
+        DrawTexturePro(canvas.Texture, src, Letterbox(), Vector2.Zero, 0f, RlColor.White);
+        if (captureWindow)
+        {
+            // Flush the batch, then read the back buffer before it is swapped away.
+            Rlgl.DrawRenderBatchActive();
+            captured = EncodePng(LoadImageFromScreen());
+            captureWindow = false;
+        }
+        EndDrawing();
+    }
+
+    /// <summary>The canvas of the last drawn frame as PNG bytes (without the letterbox).</summary>
+    public byte[]? CaptureCanvasPng()
+    {
+        if (!canvasReady) return null;
+        var image = LoadImageFromTexture(canvas.Texture);
+        unsafe { ImageFlipVertical(&image); }
+        return EncodePng(image);
+    }
+
+    /// <summary>Encodes and frees the image.</summary>
+    static unsafe byte[]? EncodePng(Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8)
+            data = ExportImageToMemory(image, (sbyte*)type, &size);
+        UnloadImage(image);
+        if (data is null || size <= 0)
+        {
+            Log.Error("[Window] Could not encode a screenshot.");
+            return null;
+        }
+        var bytes = new ReadOnlySpan<byte>(data, size).ToArray();
+        MemFree(data);
+        return bytes;
+    }
+
+    public static RlColor ToRaylib(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+}

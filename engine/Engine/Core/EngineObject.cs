@@ -1,0 +1,62 @@
+namespace Engine;
+
+/// <summary>Base of everything that lives in the scene: scene objects and their components.</summary>
+public abstract class EngineObject
+{
+    static int nextInstanceId;
+
+    public readonly int InstanceId;
+    string name;
+
+    protected EngineObject(string name)
+    {
+        InstanceId = ++nextInstanceId;
+        this.name = name;
+    }
+
+    public virtual string Name
+    {
+        get => name;
+        set => name = value ?? "";
+    }
+
+    /// <summary>False once destroyed (at once or at the end of the frame it was marked in).</summary>
+    public bool IsAlive { get; private protected set; } = true;
+
+    /// <summary>True from the moment Destroy is called until the object is gone.</summary>
+    public bool IsMarkedForDestroy { get; internal set; }
+
+    public int GetInstanceID() => InstanceId;
+
+    // A destroyed object compares equal to null, so "x.Equals(null)" and helpers built on it
+    // treat stale references as missing. "==" stays a plain reference test.
+    public override bool Equals(object? obj) => obj is null ? !IsAlive : ReferenceEquals(this, obj);
+
+    public override int GetHashCode() => InstanceId;
+
+    public override string ToString() => $"{Name} ({GetType().Name})";
+
+    /// <summary>True for a live object; false for null or a destroyed object.</summary>
+    public static bool Exists(EngineObject? obj) => obj is not null && obj.IsAlive;
+
+    /// <summary>Marks the object for destruction at the end of the frame.</summary>
+    public static void Destroy(EngineObject? obj)
+    {
+        if (obj is null || !obj.IsAlive || obj.IsMarkedForDestroy)
+            return;
+        obj.IsMarkedForDestroy = true;
+        Scene.Current.QueueDestroy(obj);
+    }
+
+    /// <summary>Destroys the object now.</summary>
+    public static void DestroyImmediate(EngineObject? obj)
+    {
+        if (obj is null || !obj.IsAlive)
+            return;
+        obj.DestroyNow();
+    }
+
+    internal abstract void DestroyNow();
+
+    internal static void ResetIds() => nextInstanceId = 0;
+}

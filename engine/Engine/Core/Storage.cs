@@ -1,0 +1,144 @@
+namespace Engine;
+
+/// <summary>The writable data folder and atomic file writes.</summary>
+public static class Storage
+{
+    public const string AppName = "Glimmerun";
+    public const string DataDirVariable = "GLIMMERUN_DATA_DIR";
+
+    static string? dataFolder;
+
+    /// <summary>The writable folder: --data-dir, else GLIMMERUN_DATA_DIR, else the OS's per-user data folder.</summary>
+    public static string DataFolder
+    {
+        get
+        {
+            if (dataFolder is null) Configure(null);
+            return dataFolder!;
+        }
+    }
+
+    /// <summary>The read-only data beside the executable (bundles, resources).</summary>
+    public static string ReadOnlyFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Data");
+
+    public static void Configure(string? dataDirArgument)
+    {
+        var chosen = !string.IsNullOrWhiteSpace(dataDirArgument) ? dataDirArgument
+            : Environment.GetEnvironmentVariable(DataDirVariable) is { Length: > 0 } env ? env
+            : DefaultFolder();
+        dataFolder = Path.GetFullPath(chosen);
+        Directory.CreateDirectory(dataFolder);
+    }
+
+    static string DefaultFolder()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var root = !string.IsNullOrEmpty(xdg) ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(root, AppName);
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), AppName);
+    }
+
+    /// <summary>A path for a file name inside the data folder. The name must be a plain file name.</summary>
+    public static string PathFor(string fileName)
+    {
+        if (string.IsNullOrEmpty(fileName) || fileName != Path.GetFileName(fileName) || fileName is "." or "..")
+            throw new ArgumentException($"'{fileName}' is not a plain file name.", nameof(fileName));
+        return Path.Combine(DataFolder, fileName);
+    }
+
+    /// <summary>Writes through a temporary file in the same folder, flushed to disk, then renamed over the old one.</summary>
+    public static void WriteAtomic(string path, Action<Stream> write)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(folder);
+        var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                write(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    public static void WriteAllTextAtomic(string path, string text) =>
+        WriteAtomic(path, s =>
+        {
+            using var w = new StreamWriter(s, new System.Text.UTF8Encoding(false), leaveOpen: true);
+            w.Write(text);
+        });
+
+    public static void WriteAllBytesAtomic(string path, byte[] bytes) => WriteAtomic(path, s => s.Write(bytes));
+
+    /// <summary>Writes atomically; logs the failure at error level and answers false instead of throwing.</summary>
+    public static bool TryWriteAllTextAtomic(string path, string text)
+    {
+        try
+        {
+            WriteAllTextAtomic(path, text);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"[Storage] Could not write '{Path.GetFileName(path)}': {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Reads a whole text file; false when missing or unreadable.</summary>
+    public static bool TryReadAllText(string path, out string text)
+    {
+        text = "";
+        try
+        {
+            if (!File.Exists(path)) return false;
+            text = File.ReadAllText(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[Storage] Could not read '{Path.GetFileName(path)}': {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Renames an unreadable file aside with a ".bad" suffix (numbered when one exists) and answers the new path.</summary>
+    public static string? KeepAside(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var target = path + ".bad";
+            for (int n = 1; File.Exists(target); n++)
+                target = $"{path}.{n}.bad";
+            File.Move(path, target);
+            Log.Error($"[Storage] Kept unreadable '{Path.GetFileName(path)}' aside as '{Path.GetFileName(target)}'.");
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[Storage] Could not keep '{Path.GetFileName(path)}' aside: {e.Message}");
+            return null;
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    internal static void Reset() => dataFolder = null;
+}
