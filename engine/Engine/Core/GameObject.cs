@@ -15,10 +15,12 @@ public sealed class GameObject : EngineObject
 
     public GameObject() : this("GameObject") { }
 
-    public GameObject(string name, Transform? parent = null, bool active = true) : base(name)
+    public GameObject(string name, Transform? parent = null, bool active = true) : this(name, parent, active, rect: false) { }
+
+    GameObject(string name, Transform? parent, bool active, bool rect) : base(name)
     {
         activeSelfValue = active;
-        transform = new Transform();
+        transform = rect ? new RectTransform() : new Transform();
         transform.Attach(this);
         components.Add(transform);
         Scene.Current.AddRoot(this);
@@ -27,6 +29,11 @@ public sealed class GameObject : EngineObject
         else
             RefreshActiveInHierarchy();
     }
+
+    /// <summary>A UI object: its transform is a RectTransform.</summary>
+    public static GameObject CreateUI(string name, Transform? parent = null, bool active = true) => new(name, parent, active, rect: true);
+
+    public RectTransform? rectTransform => transform as RectTransform;
 
     public bool activeSelf => activeSelfValue;
     public bool activeInHierarchy => activeInHierarchyValue;

@@ -240,7 +240,11 @@ public class Transform : Component
         MarkDirty();
         go.RefreshActiveInHierarchy();
         Scene.Current.NotifyParentChanged(this);
+        OnParentChanged();
     }
+
+    /// <summary>Called after the parent changed (UI layout listens).</summary>
+    protected virtual void OnParentChanged() { }
 
     static float SafeDiv(float a, float b) => b == 0 ? a : a / b;
 
