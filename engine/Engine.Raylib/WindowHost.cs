@@ -6,6 +6,9 @@ using RlColor = Raylib_cs.Color;
 
 namespace Engine.Backend;
 
+// Engine.Image (the UI image) would otherwise hide Raylib's image type here.
+using Image = Raylib_cs.Image;
+
 public sealed class WindowHostOptions
 {
     public string Title = "Glimmerun";

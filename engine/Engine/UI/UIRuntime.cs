@@ -1,0 +1,19 @@
+namespace Engine;
+
+/// <summary>Registers the UI's statics with the engine reset, so every test and scene starts clean.</summary>
+static class UIRuntime
+{
+    // Runs when the engine assembly loads, before any reset, so no host has to remember to call it.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Install() => EngineRuntime.Resetting += Reset;
+#pragma warning restore CA2255
+
+    static void Reset()
+    {
+        Canvas.ResetStatics();
+        EventSystem.ResetStatics();
+        UILayout.ResetStatics();
+        TextLabel.DefaultMetrics = null;
+    }
+}

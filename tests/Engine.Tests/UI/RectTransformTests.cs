@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Engine.Tests.UI;
+
+[Collection(EngineCollection.Name)]
+public class RectTransformTests
+{
+    static void Near(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
+    // A panel of the given parent size holds a child with these anchors, offsets and pivot; corners in root space.
+    [Theory]
+    // parentW, parentH, aMinX, aMinY, aMaxX, aMaxY, pivX, pivY, posX, posY, sizeX, sizeY, expected BL x, y, TR x, y
+    [InlineData(400, 200, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0, 0, 100, 50, -50, -25, 50, 25)]          // centred fixed size
+    [InlineData(400, 200, 0, 0, 0, 0, 0, 0, 10, 20, 100, 50, -190, -80, -90, -30)]                       // bottom-left corner
+    [InlineData(400, 200, 1, 1, 1, 1, 1, 1, -5, -5, 100, 50, 95, 45, 195, 95)]                          // top-right corner
+    [InlineData(400, 200, 0, 0, 1, 1, 0.5f, 0.5f, 0, 0, -20, -40, -190, -80, 190, 80)]                  // stretched, inset 10/20
+    [InlineData(400, 200, 0, 1, 1, 1, 0.5f, 1, 0, 0, 0, 30, -200, 70, 200, 100)]                        // top strip
+    [InlineData(600, 300, 0.25f, 0, 0.75f, 1, 0.5f, 0, 0, 0, 0, -100, -150, -150, 150, 50)]             // middle half, pivot bottom
+    public void AnchorsAndPivotPlaceTheRectInsideItsParent(float pw, float ph, float aMinX, float aMinY, float aMaxX, float aMaxY,
+        float pivX, float pivY, float posX, float posY, float sx, float sy, float blx, float bly, float trx, float try_)
+    {
+        using var host = new HeadlessHost();
+        var root = UITestKit.Root(out _);
+        var panel = UITestKit.Child("Panel", root, new Vector2(pw, ph));
+        var child = GameObject.CreateUI("Child", panel).rectTransform!;
+        child.anchorMin = new Vector2(aMinX, aMinY);
+        child.anchorMax = new Vector2(aMaxX, aMaxY);
+        child.pivot = new Vector2(pivX, pivY);
+        child.sizeDelta = new Vector2(sx, sy);
+        child.anchoredPosition = new Vector2(posX, posY);
+
+        Span<Vector2> c = stackalloc Vector2[4];
+        child.GetWorldCorners(c);
+        Near(new Vector2(blx, bly), c[0]);
+        Near(new Vector2(trx, try_), c[2]);
+
+        // The same child keeps its anchoring when the panel is moved, grown and scaled.
+        panel.anchoredPosition = new Vector2(100, 0);
+        panel.sizeDelta = new Vector2(pw * 2, ph * 2);
+        panel.localScale = new Vector3(0.5f, 0.5f, 1);
+        child.GetWorldCorners(c);
+        var expectedBl = new Vector2(100, 0) + 0.5f * Corner(pw * 2, ph * 2, aMinX, aMinY, aMaxX, aMaxY, pivX, pivY, posX, posY, sx, sy, 0);
+        var expectedTr = new Vector2(100, 0) + 0.5f * Corner(pw * 2, ph * 2, aMinX, aMinY, aMaxX, aMaxY, pivX, pivY, posX, posY, sx, sy, 1);
+        Near(expectedBl, c[0]);
+        Near(expectedTr, c[2]);
+    }
+
+    // Independent reference: corner of the child rect in a centred parent of size (w, h).
+    static Vector2 Corner(float w, float h, float aMinX, float aMinY, float aMaxX, float aMaxY, float pivX, float pivY, float posX, float posY, float sx, float sy, int which)
+    {
+        float x0 = -w / 2 + aMinX * w, x1 = -w / 2 + aMaxX * w, y0 = -h / 2 + aMinY * h, y1 = -h / 2 + aMaxY * h;
+        float width = x1 - x0 + sx, height = y1 - y0 + sy;
+        float px = x0 + (x1 - x0) * pivX + posX, py = y0 + (y1 - y0) * pivY + posY;
+        float left = px - pivX * width, bottom = py - pivY * height;
+        return which == 0 ? new Vector2(left, bottom) : new Vector2(left + width, bottom + height);
+    }
+
+    [Fact]
+    public void StretchedGrandchildrenFollowWhenAnAncestorResizes()
+    {
+        using var host = new HeadlessHost();
+        var root = UITestKit.Root(out _);
+        var panel = UITestKit.Child("Panel", root, new Vector2(200, 200));
+        var fill = GameObject.CreateUI("Fill", panel).rectTransform!;
+        fill.anchorMin = Vector2.Zero;
+        fill.anchorMax = Vector2.One;
+        fill.sizeDelta = new Vector2(-20, -20);
+        var corner = GameObject.CreateUI("Corner", fill).rectTransform!;
+        corner.anchorMin = corner.anchorMax = corner.pivot = Vector2.One;
+        corner.sizeDelta = new Vector2(10, 10);
+        corner.anchoredPosition = Vector2.Zero;
+
+        panel.sizeDelta = new Vector2(400, 100);
+
+        Assert.Equal(new Vector2(380, 80), fill.Size);
+        Span<Vector2> c = stackalloc Vector2[4];
+        corner.GetWorldCorners(c);
+        Near(new Vector2(190, 40), c[2]);   // still in the top-right corner of the inset fill
+        Near(new Vector2(0, 0), fill.anchoredPosition);
+    }
+
+    [Fact]
+    public void SizeWithCurrentAnchorsAndInsetFromEdge()
+    {
+        using var host = new HeadlessHost();
+        var root = UITestKit.Root(out _);
+        var panel = UITestKit.Child("Panel", root, new Vector2(300, 600));
+        var rt = GameObject.CreateUI("Item", panel).rectTransform!;
+        rt.anchorMin = new Vector2(0, 0);
+        rt.anchorMax = new Vector2(1, 0);
+
+        rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, 120);
+        rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, 40);
+        Assert.Equal(new Vector2(120, 40), rt.Size);
+        Assert.Equal(new Vector2(-180, 40), rt.sizeDelta);
+
+        rt.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Top, 50, 40);
+        rt.SetInsetAndSizeFromParentEdge(RectTransform.Edge.Left, 10, 80);
+        var wr = rt.WorldRect;
+        Assert.Equal(-140, wr.xMin, 3);     // 10 in from the left edge (-150)
+        Assert.Equal(-60, wr.xMax, 3);
+        Assert.Equal(250, wr.yMax, 3);      // 50 below the top edge (300)
+        Assert.Equal(210, wr.yMin, 3);
+    }
+
+    [Fact]
+    public void RootCanvasSpansTheScreenAndMapsPointsBothWays()
+    {
+        using var host = new HeadlessHost();
+        var root = UITestKit.Root(out _);
+        var canvas = root.gameObject.GetComponent<Canvas>()!;
+        Assert.Equal(new Vector2(1080, 1920), root.Size);
+        Assert.Equal(new Vector2(540, 960), canvas.WorldToScreen(Vector2.Zero));
+
+        canvas.scaleFactor = 2;
+        canvas.SyncRootSize();
+        Assert.Equal(new Vector2(540, 960), root.Size);
+        Assert.Equal(new Vector2(740, 960), canvas.WorldToScreen(new Vector2(100, 0)));
+        Near(new Vector2(100, -30), canvas.ScreenToWorld(canvas.WorldToScreen(new Vector2(100, -30))));
+    }
+}
