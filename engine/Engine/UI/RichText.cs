@@ -66,8 +66,9 @@ public static class RichText
 
     static bool TryTag(ReadOnlySpan<char> tag, float baseSize, List<RichChar> output, ref int bold, ref int italic, ref int underline)
     {
+        // "a < b" is a comparison, not a tag.
+        if (tag.Length == 0 || char.IsWhiteSpace(tag[0])) return false;
         tag = tag.Trim();
-        if (tag.Length == 0) return false;
         bool closing = tag[0] == '/';
         if (closing) tag = tag[1..].Trim();
         int eq = tag.IndexOf('=');
