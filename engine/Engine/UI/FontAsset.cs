@@ -61,6 +61,8 @@ public sealed class UIAlphaTexture : IUITexture
     public int height { get; }
     public byte[] Pixels { get; }
     public object? BackendHandle { get; set; }
+    /// <summary>The pixel size the glyphs were rasterised at (for effects measured in em).</summary>
+    public float PointSize { get; set; } = 48;
 
     public UIAlphaTexture(int width, int height)
     {
@@ -127,6 +129,7 @@ public sealed class FontAsset : IFontMetrics
     public void SetAtlas(UIAlphaTexture texture, Rect solid, float pointSize, float lineHeight, float ascent)
     {
         atlas = texture;
+        texture.PointSize = pointSize;
         solidRect = solid;
         PointSize = pointSize;
         LineHeight = lineHeight;

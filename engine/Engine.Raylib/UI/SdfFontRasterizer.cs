@@ -1,0 +1,139 @@
+using Raylib_cs;
+
+namespace Engine.Backend;
+
+/// <summary>
+/// Rasterises SDF glyphs with Raylib's font loader and packs them into one atlas of our own. Raylib's own atlas
+/// packer drops glyphs without an error when the image is too small, so packing is ours and grows until
+/// everything fits. Runs on the CPU only: no window or GL context is needed.
+/// </summary>
+public static class SdfFontRasterizer
+{
+    const int MaxAtlasSize = 8192;
+    const int Gap = 1;
+
+    public static void Install() => FontAsset.Rasterizer = Rasterize;
+
+    struct Pending
+    {
+        public int codepoint;
+        public int width, height;
+        public byte[]? pixels;   // rows top-down, as Raylib gives them
+        public float offsetX, offsetY, advance;
+    }
+
+    public static unsafe bool Rasterize(FontAsset.BuildRequest request, FontAsset asset)
+    {
+        var pending = new List<Pending>(256);
+        float lineHeight = request.PointSize, ascent = request.PointSize * 0.8f;
+        bool metricsSet = false;
+        for (int f = 0; f < request.Fonts.Count; f++)
+        {
+            var cps = request.CodepointsByFont[f];
+            var data = request.Fonts[f].Data;
+            var info = TrueTypeInfo.TryRead(data);
+            if (!metricsSet && info is not null && info.Ascender - info.Descender > 0)
+            {
+                // Raylib scales a font so ascender − descender equals the point size.
+                float scale = request.PointSize / (float)(info.Ascender - info.Descender);
+                ascent = info.Ascender * scale;
+                lineHeight = request.PointSize + info.LineGap * scale;
+                metricsSet = true;
+            }
+            if (cps.Count == 0) continue;
+            var codepoints = new int[cps.Count];
+            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = cps[i];
+            GlyphInfo* glyphs;
+            fixed (byte* bytes = data)
+            fixed (int* cp = codepoints)
+                glyphs = Raylib.LoadFontData(bytes, data.Length, request.PointSize, cp, codepoints.Length, FontType.Sdf);
+            if (glyphs is null)
+            {
+                Log.Error($"[Fonts] Raylib could not read '{request.Fonts[f].Name}'.");
+                continue;
+            }
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                var g = glyphs[i];
+                var p = new Pending { codepoint = codepoints[i], offsetX = g.OffsetX, offsetY = g.OffsetY, advance = g.AdvanceX };
+                if (g.Image.Data is not null && g.Image.Width > 0 && g.Image.Height > 0)
+                {
+                    p.width = g.Image.Width;
+                    p.height = g.Image.Height;
+                    p.pixels = new ReadOnlySpan<byte>(g.Image.Data, p.width * p.height).ToArray();
+                }
+                pending.Add(p);
+            }
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+        }
+
+        // Tallest first on shelves; a 4×4 solid block first for underlines.
+        pending.Sort((a, b) => b.height != a.height ? b.height.CompareTo(a.height) : a.codepoint.CompareTo(b.codepoint));
+        long area = 16;
+        foreach (var p in pending) area += (long)(p.width + Gap) * (p.height + Gap);
+        int size = 64;
+        while ((long)size * size < area * 1.1 && size < MaxAtlasSize) size *= 2;
+        int w = size, h = size;
+        int[] px = new int[pending.Count], py = new int[pending.Count];
+        while (!Pack(pending, w, h, px, py))
+        {
+            if (w >= MaxAtlasSize && h >= MaxAtlasSize)
+            {
+                Log.Error($"[Fonts] '{request.Name}': {pending.Count} glyphs do not fit an atlas of {MaxAtlasSize}².");
+                return false;
+            }
+            if (h <= w) h *= 2; else w *= 2;
+        }
+
+        var atlas = new UIAlphaTexture(w, h);
+        // Solid block at the top-left corner (packing starts after it).
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 4; x++)
+                atlas.Pixels[(h - 1 - y) * w + x] = 255;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var p = pending[i];
+            if (p.pixels is not null)
+                for (int y = 0; y < p.height; y++)
+                {
+                    // Atlas rows run bottom-up; the glyph's top row lands highest.
+                    int row = h - 1 - (py[i] + y);
+                    Buffer.BlockCopy(p.pixels, y * p.width, atlas.Pixels, row * w + px[i], p.width);
+                }
+            asset.AddGlyph(new FontGlyph
+            {
+                codepoint = p.codepoint,
+                atlasRect = p.pixels is null ? default : new Rect(px[i], h - py[i] - p.height, p.width, p.height),
+                bearingX = p.offsetX,
+                top = p.offsetY,
+                advance = p.advance,
+            });
+        }
+        asset.SetAtlas(atlas, new Rect(0, h - 4, 4, 4), request.PointSize, lineHeight, ascent);
+        return true;
+    }
+
+    // Shelf packing in top-down atlas coordinates; answers false when the atlas is too small.
+    static bool Pack(List<Pending> glyphs, int w, int h, int[] px, int[] py)
+    {
+        int x = 4 + Gap, y = 0, shelf = 4;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            if (g.pixels is null) { px[i] = py[i] = 0; continue; }
+            if (g.width > w) return false;
+            if (x + g.width > w)
+            {
+                x = 0;
+                y += shelf + Gap;
+                shelf = 0;
+            }
+            if (y + g.height > h) return false;
+            px[i] = x;
+            py[i] = y;
+            x += g.width + Gap;
+            shelf = Math.Max(shelf, g.height);
+        }
+        return true;
+    }
+}

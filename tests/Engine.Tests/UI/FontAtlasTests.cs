@@ -1,0 +1,80 @@
+using Engine.Backend;
+
+namespace Engine.Tests.UI;
+
+[Collection(EngineCollection.Name)]
+public class FontAtlasTests
+{
+    internal static string FontFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content", "fonts");
+            if (File.Exists(Path.Combine(candidate, "DejaVuSans-Bold.ttf"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("content/fonts not found above the test binaries");
+    }
+
+    internal static FontAsset.Source[] ShippedFonts()
+    {
+        var dir = FontFolder();
+        return new[] { "DejaVuSans-Bold.ttf", "DroidSansFallbackFull.ttf", "NanumBarunGothicBold.ttf" }
+            .Select(n => new FontAsset.Source(n, File.ReadAllBytes(Path.Combine(dir, n)))).ToArray();
+    }
+
+    const string Russian = "НОВЫЙ РЕКОРД! Сыграть ещё раз? Ёжик съел щавель.";
+    const string Chinese = "新纪录！再玩一次？商店、设置、语言。";
+    const string Korean = "새로운 기록! 다시 플레이할까요? 상점 설정 언어";
+    const string Japanese = "しんきろく！もういちど？ ショップ・せってい・ゲンゴ";
+
+    [Fact]
+    public void EveryCodepointOfTheLanguageSamplesHasAGlyphInTheMergedAtlas()
+    {
+        using var host = new HeadlessHost();
+        SdfFontRasterizer.Install();
+        var samples = new[] { Russian, Chinese, Korean, Japanese, "Café déjà vu, Ñandú, Straße" };
+        var font = FontAsset.Build("Merged", ShippedFonts(), samples);
+
+        Assert.Empty(font.MissingCodepoints);
+        Assert.NotNull(font.atlas);
+        var atlas = font.atlas!;
+        foreach (var text in samples)
+            foreach (var rune in text.EnumerateRunes())
+            {
+                int cp = rune.Value;
+                Assert.True(font.TryGetGlyph(cp, out var g), $"U+{cp:X4} '{rune}' has no glyph");
+                if (char.IsWhiteSpace((char)cp)) continue;
+                // A packed glyph lies inside the atlas and its SDF has an inside.
+                Assert.True(g.atlasRect.width > 0 && g.atlasRect.height > 0, $"U+{cp:X4} was dropped from the atlas");
+                Assert.True(g.atlasRect.xMax <= atlas.width && g.atlasRect.yMax <= atlas.height);
+                Assert.True(MaxInside(atlas, g.atlasRect) > 128, $"U+{cp:X4} is empty");
+            }
+        // Only what was asked for: far from every ideograph of the fallback font.
+        Assert.InRange(font.GlyphCount, 95, 300);
+    }
+
+    [Fact]
+    public void EachCodepointComesFromTheFirstFontThatHasIt()
+    {
+        var fonts = ShippedFonts();
+        var latin = TrueTypeInfo.TryRead(fonts[0].Data)!;
+        var cjk = TrueTypeInfo.TryRead(fonts[1].Data)!;
+        var hangul = TrueTypeInfo.TryRead(fonts[2].Data)!;
+        Assert.True(latin.HasGlyph('Ж') && latin.HasGlyph('é'));
+        Assert.False(latin.HasGlyph('新'));
+        Assert.True(cjk.HasGlyph('新') && cjk.HasGlyph('し'));
+        Assert.False(cjk.HasGlyph('새'));
+        Assert.True(hangul.HasGlyph('새'));
+        Assert.Null(TrueTypeInfo.TryRead(new byte[] { 0, 1, 0, 0, 0, 9, 1, 2 }));
+        Assert.Null(TrueTypeInfo.TryRead(null));
+    }
+
+    static int MaxInside(UIAlphaTexture atlas, Rect r)
+    {
+        int max = 0;
+        for (int y = (int)r.yMin; y < (int)r.yMax; y++)
+            for (int x = (int)r.xMin; x < (int)r.xMax; x++)
+                max = Math.Max(max, atlas.Pixels[y * atlas.width + x]);
+        return max;
+    }
+}
