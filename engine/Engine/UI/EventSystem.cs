@@ -156,8 +156,8 @@ public sealed class EventSystem : Behaviour
         var click = FindHandlerObject<IPointerClickHandler>(hit);
         p.pointerPress = down ?? click;
         p.pointerDrag = FindHandlerObject<IDragHandler>(hit);
-        if (down is not null) Send<IPointerDownHandler>(down, h => h.OnPointerDown(p));
-        if (p.pointerDrag is not null) Send<IInitializePotentialDragHandler>(p.pointerDrag, h => h.OnInitializePotentialDrag(p));
+        if (down is not null) Send<IPointerDownHandler>(down, p, static (h, e) => h.OnPointerDown(e));
+        if (p.pointerDrag is not null) Send<IInitializePotentialDragHandler>(p.pointerDrag, p, static (h, e) => h.OnInitializePotentialDrag(e));
     }
 
     void Move(PointerEventData p, Vector2 position)
@@ -170,11 +170,11 @@ public sealed class EventSystem : Behaviour
             if (p.pointerDrag is { IsAlive: true } d)
             {
                 p.dragging = true;
-                Send<IBeginDragHandler>(d, h => h.OnBeginDrag(p));
+                Send<IBeginDragHandler>(d, p, static (h, e) => h.OnBeginDrag(e));
             }
         }
         if (p.dragging && p.delta != Vector2.Zero && p.pointerDrag is { IsAlive: true } drag)
-            Send<IDragHandler>(drag, h => h.OnDrag(p));
+            Send<IDragHandler>(drag, p, static (h, e) => h.OnDrag(e));
     }
 
     void Release(PointerEventData p, Vector2 position, bool click)
@@ -182,18 +182,18 @@ public sealed class EventSystem : Behaviour
         if (position != p.position) Move(p, position);
         if (p.pointerPress is { IsAlive: true } press)
         {
-            Send<IPointerUpHandler>(press, h => h.OnPointerUp(p));
+            Send<IPointerUpHandler>(press, p, static (h, e) => h.OnPointerUp(e));
             if (click && p.eligibleForClick)
             {
                 // The release must still be over the pressed object.
                 var hit = raycastList.RaycastTop(position)?.gameObject;
                 if (hit is null) { raycastList.CollectEntries(); hit = raycastList.RaycastTop(position)?.gameObject; }
                 if (hit is not null && ReferenceEquals(FindHandlerObject<IPointerClickHandler>(hit), press))
-                    Send<IPointerClickHandler>(press, h => h.OnPointerClick(p));
+                    Send<IPointerClickHandler>(press, p, static (h, e) => h.OnPointerClick(e));
             }
         }
         if (p.dragging && p.pointerDrag is { IsAlive: true } drag)
-            Send<IEndDragHandler>(drag, h => h.OnEndDrag(p));
+            Send<IEndDragHandler>(drag, p, static (h, e) => h.OnEndDrag(e));
         p.dragging = false;
         pointers.Remove(p);
         p.pointerPress = p.pointerDrag = p.pointerCurrentRaycast = null;
@@ -229,7 +229,7 @@ public sealed class EventSystem : Behaviour
     }
 
     // Every enabled handler of the kind on one object gets the event; handlers may change the object's components.
-    void Send<T>(GameObject go, Action<T> call) where T : class, IEventSystemHandler
+    void Send<T>(GameObject go, PointerEventData data, Action<T, PointerEventData> call) where T : class, IEventSystemHandler
     {
         if (!go.IsAlive) return;
         handlerBuffer.Clear();
@@ -237,7 +237,7 @@ public sealed class EventSystem : Behaviour
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is T && comps[i].IsAlive && (comps[i] is not Behaviour b || b.isActiveAndEnabled)) handlerBuffer.Add(comps[i]);
         for (int i = 0; i < handlerBuffer.Count; i++)
-            if (handlerBuffer[i].IsAlive) call((T)(object)handlerBuffer[i]);
+            if (handlerBuffer[i].IsAlive) call((T)(object)handlerBuffer[i], data);
         handlerBuffer.Clear();
     }
 }

@@ -67,6 +67,10 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether pointer raycasts can hit this graphic.</summary>
     public bool raycastTarget = true;
 
+    /// <summary>A multiplier widgets use for their state tints, so the colour set by code stays its own.</summary>
+    internal Color stateTint = Color.white;
+
+    [SerializeField]
     public Color color
     {
         get => colorValue;

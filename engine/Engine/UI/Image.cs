@@ -19,6 +19,7 @@ public class Image : Graphic
     bool preserveAspectValue;
     bool fillCenterValue = true;
 
+    [SerializeField]
     public IUISprite? sprite
     {
         get => spriteValue;
@@ -33,13 +34,13 @@ public class Image : Graphic
     }
     IUISprite? overrideValue;
 
-    public Type type { get => typeValue; set { typeValue = value; SetVerticesDirty(); } }
-    public FillMethod fillMethod { get => fillMethodValue; set { fillMethodValue = value; SetVerticesDirty(); } }
-    public int fillOrigin { get => fillOriginValue; set { fillOriginValue = value; SetVerticesDirty(); } }
-    public float fillAmount { get => fillAmountValue; set { fillAmountValue = Math.Clamp(value, 0f, 1f); SetVerticesDirty(); } }
-    public bool fillClockwise { get => fillClockwiseValue; set { fillClockwiseValue = value; SetVerticesDirty(); } }
-    public bool preserveAspect { get => preserveAspectValue; set { preserveAspectValue = value; SetVerticesDirty(); } }
-    public bool fillCenter { get => fillCenterValue; set { fillCenterValue = value; SetVerticesDirty(); } }
+    [SerializeField] public Type type { get => typeValue; set { typeValue = value; SetVerticesDirty(); } }
+    [SerializeField] public FillMethod fillMethod { get => fillMethodValue; set { fillMethodValue = value; SetVerticesDirty(); } }
+    [SerializeField] public int fillOrigin { get => fillOriginValue; set { fillOriginValue = value; SetVerticesDirty(); } }
+    [SerializeField] public float fillAmount { get => fillAmountValue; set { fillAmountValue = Math.Clamp(value, 0f, 1f); SetVerticesDirty(); } }
+    [SerializeField] public bool fillClockwise { get => fillClockwiseValue; set { fillClockwiseValue = value; SetVerticesDirty(); } }
+    [SerializeField] public bool preserveAspect { get => preserveAspectValue; set { preserveAspectValue = value; SetVerticesDirty(); } }
+    [SerializeField] public bool fillCenter { get => fillCenterValue; set { fillCenterValue = value; SetVerticesDirty(); } }
 
     public override IUITexture? mainTexture => overrideSprite?.texture;
 
@@ -189,12 +190,14 @@ public sealed class RawImage : Graphic
     IUITexture? textureValue;
     Rect uvRectValue = new(0, 0, 1, 1);
 
+    [SerializeField]
     public IUITexture? texture
     {
         get => textureValue;
         set { textureValue = value; SetVerticesDirty(); }
     }
 
+    [SerializeField]
     public Rect uvRect
     {
         get => uvRectValue;

@@ -24,24 +24,28 @@ public partial class RectTransform
     /// <summary>A root canvas sets this: its rect is the canvas, whatever its anchors say.</summary>
     internal Vector2? FixedSize;
 
+    [SerializeField]
     public Vector2 anchorMin
     {
         get => anchorMinValue;
         set { if (anchorMinValue == value) return; int m = BeginRectChange(); anchorMinValue = value; EndRectChange(m); }
     }
 
+    [SerializeField]
     public Vector2 anchorMax
     {
         get => anchorMaxValue;
         set { if (anchorMaxValue == value) return; int m = BeginRectChange(); anchorMaxValue = value; EndRectChange(m); }
     }
 
+    [SerializeField]
     public Vector2 pivot
     {
         get => pivotValue;
         set { if (pivotValue == value) return; int m = BeginRectChange(); pivotValue = value; EndRectChange(m); }
     }
 
+    [SerializeField]
     public Vector2 sizeDelta
     {
         get => sizeDeltaValue;
@@ -49,6 +53,7 @@ public partial class RectTransform
     }
 
     /// <summary>The pivot's offset from the anchor reference point, in parent units.</summary>
+    [SerializeField]
     public Vector2 anchoredPosition
     {
         get

@@ -44,12 +44,14 @@ public sealed class TextLabel : Graphic
     /// <summary>Fake metrics for labels without a font, so layout and measuring still run headless.</summary>
     public static IFontMetrics? DefaultMetrics { get; set; }
 
+    [SerializeField]
     public string text
     {
         get => textValue;
         set { value ??= ""; if (textValue == value) return; textValue = value; Changed(); }
     }
 
+    [SerializeField]
     public FontAsset? font
     {
         get => fontValue;
@@ -57,6 +59,7 @@ public sealed class TextLabel : Graphic
     }
 
     /// <summary>The shared material; setting it drops the label's own copy.</summary>
+    [SerializeField]
     public FontMaterial? fontSharedMaterial
     {
         get => sharedMaterial ?? fontValue?.material;
@@ -72,19 +75,19 @@ public sealed class TextLabel : Graphic
 
     internal FontMaterial DrawMaterial => instanceMaterial ?? fontSharedMaterial ?? fallbackMaterial;
 
-    public float fontSize { get => fontSizeValue; set { if (fontSizeValue == value) return; fontSizeValue = MathF.Max(0, value); Changed(); } }
-    public bool enableAutoSizing { get => autoSizeValue; set { autoSizeValue = value; Changed(); } }
-    public float fontSizeMin { get => fontSizeMinValue; set { fontSizeMinValue = value; Changed(); } }
-    public float fontSizeMax { get => fontSizeMaxValue; set { fontSizeMaxValue = value; Changed(); } }
-    public TextAlignment alignment { get => alignmentValue; set { alignmentValue = value; Changed(); } }
-    public TextOverflow overflowMode { get => overflowValue; set { overflowValue = value; Changed(); } }
-    public bool enableWordWrapping { get => wrapValue; set { wrapValue = value; Changed(); } }
-    public bool richText { get => richTextValue; set { richTextValue = value; Changed(); } }
-    public FontStyles fontStyle { get => styleValue; set { styleValue = value; Changed(); } }
+    [SerializeField] public float fontSize { get => fontSizeValue; set { if (fontSizeValue == value) return; fontSizeValue = MathF.Max(0, value); Changed(); } }
+    [SerializeField] public bool enableAutoSizing { get => autoSizeValue; set { autoSizeValue = value; Changed(); } }
+    [SerializeField] public float fontSizeMin { get => fontSizeMinValue; set { fontSizeMinValue = value; Changed(); } }
+    [SerializeField] public float fontSizeMax { get => fontSizeMaxValue; set { fontSizeMaxValue = value; Changed(); } }
+    [SerializeField] public TextAlignment alignment { get => alignmentValue; set { alignmentValue = value; Changed(); } }
+    [SerializeField] public TextOverflow overflowMode { get => overflowValue; set { overflowValue = value; Changed(); } }
+    [SerializeField] public bool enableWordWrapping { get => wrapValue; set { wrapValue = value; Changed(); } }
+    [SerializeField] public bool richText { get => richTextValue; set { richTextValue = value; Changed(); } }
+    [SerializeField] public FontStyles fontStyle { get => styleValue; set { styleValue = value; Changed(); } }
     /// <summary>Extra space between lines, in hundredths of the font size.</summary>
-    public float lineSpacing { get => lineSpacingValue; set { lineSpacingValue = value; Changed(); } }
-    public float characterSpacing { get => characterSpacingValue; set { characterSpacingValue = value; Changed(); } }
-    public UISpriteAsset? spriteAsset { get => spriteAssetValue; set { spriteAssetValue = value; Changed(); } }
+    [SerializeField] public float lineSpacing { get => lineSpacingValue; set { lineSpacingValue = value; Changed(); } }
+    [SerializeField] public float characterSpacing { get => characterSpacingValue; set { characterSpacingValue = value; Changed(); } }
+    [SerializeField] public UISpriteAsset? spriteAsset { get => spriteAssetValue; set { spriteAssetValue = value; Changed(); } }
 
     public override IUITexture? mainTexture => fontValue?.atlas;
 

@@ -193,7 +193,7 @@ public sealed class UIDrawList
         {
             var entry = entries[e];
             var g = entry.graphic;
-            var tint = g.color;
+            var tint = g.color * g.stateTint;
             tint.a *= entry.groupAlpha;
             if (tint.a <= 0f) continue;
             if (entry.clipped && (entry.clip.width <= 0 || entry.clip.height <= 0)) continue;

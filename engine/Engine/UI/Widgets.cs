@@ -64,13 +64,13 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     bool interactableValue = true;
     bool pressed;
-    Color? baseColor;
 
     public Transition transition = Transition.ColorTint;
     public Graphic? targetGraphic;
     public ColorBlock colors = ColorBlock.Default;
     public SpriteState spriteState;
 
+    [SerializeField]
     public bool interactable
     {
         get => interactableValue;
@@ -121,14 +121,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         switch (transition)
         {
             case Transition.ColorTint:
-                // The graphic's own colour is the base the state tints multiply.
-                baseColor ??= g.color;
                 var tint = !usable ? colors.disabledColor : pressed ? colors.pressedColor : colors.normalColor;
-                g.color = baseColor.Value * tint * colors.colorMultiplier;
+                g.stateTint = tint * colors.colorMultiplier;
                 break;
             case Transition.SpriteSwap when g is Image image:
+                // A missing state sprite shows the normal one.
                 image.overrideSprite = !usable ? spriteState.disabledSprite : pressed ? spriteState.pressedSprite : null;
-                if (!usable && spriteState.disabledSprite is null || pressed && spriteState.pressedSprite is null) image.overrideSprite = null;
                 break;
         }
     }
@@ -137,13 +135,6 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     {
         CanvasGroup.GetEffective(transform, out _, out bool groups, out _);
         return groups;
-    }
-
-    /// <summary>Forgets the stored base colour, after code set the graphic's colour directly.</summary>
-    public void RefreshBaseColor()
-    {
-        baseColor = null;
-        ApplyState();
     }
 }
 
@@ -167,6 +158,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public Graphic? graphic;
     public readonly UIEvent<bool> onValueChanged = new();
 
+    [SerializeField]
     public bool isOn
     {
         get => isOnValue;
@@ -215,10 +207,11 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     public Direction direction = Direction.LeftToRight;
     public readonly UIEvent<float> onValueChanged = new();
 
-    public float minValue { get => minValueField; set { minValueField = value; Set(valueValue, true); } }
-    public float maxValue { get => maxValueField; set { maxValueField = value; Set(valueValue, true); } }
-    public bool wholeNumbers { get => wholeNumbersValue; set { wholeNumbersValue = value; Set(valueValue, true); } }
+    [SerializeField] public float minValue { get => minValueField; set { minValueField = value; Set(valueValue, true); } }
+    [SerializeField] public float maxValue { get => maxValueField; set { maxValueField = value; Set(valueValue, true); } }
+    [SerializeField] public bool wholeNumbers { get => wholeNumbersValue; set { wholeNumbersValue = value; Set(valueValue, true); } }
 
+    [SerializeField]
     public float value
     {
         get => valueValue;

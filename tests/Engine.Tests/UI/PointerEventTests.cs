@@ -195,6 +195,49 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void ButtonsTintOrSwapSpritesWhilePressedAndIgnoreTapsWhenNotInteractable()
+    {
+        using var host = new HeadlessHost();
+        var root = UITestKit.Root(out _);
+        int clicks = 0;
+        var button = UITestKit.Button("Tint", root, new Vector2(100, 100), Vector2.Zero, () => clicks++);
+        var image = button.GetComponent<Image>()!;
+        image.color = new Color(1, 0, 0, 0.5f);   // the colour code sets stays its own
+        var list = new UIDrawList();
+
+        host.Press(UITestKit.Screen(Vector2.Zero));
+        list.Build();
+        Assert.Equal(0.78f, list.Vertices[0].color.r, 2);
+        Assert.Equal(0.5f, list.Vertices[0].color.a, 2);
+        host.Release();
+        list.Build();
+        Assert.Equal(1f, list.Vertices[0].color.r, 2);
+        Assert.Equal(new Color(1, 0, 0, 0.5f), image.color);
+        Assert.Equal(1, clicks);
+
+        // One replaceable listener: removing all and adding one leaves only the new one.
+        int second = 0;
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(() => second++);
+        button.interactable = false;
+        host.Tap(UITestKit.Screen(Vector2.Zero));
+        Assert.Equal((1, 0), (clicks, second));
+        button.interactable = true;
+        host.Tap(UITestKit.Screen(Vector2.Zero));
+        Assert.Equal((1, 1), (clicks, second));
+
+        var normal = new UISprite { name = "Normal" };
+        var pressed = new UISprite { name = "Pressed" };
+        image.sprite = normal;
+        button.transition = Selectable.Transition.SpriteSwap;
+        button.spriteState = new SpriteState { pressedSprite = pressed };
+        host.Press(UITestKit.Screen(Vector2.Zero));
+        Assert.Same(pressed, image.overrideSprite);
+        host.Release();
+        Assert.Same(normal, image.overrideSprite);
+    }
+
+    [Fact]
     public void TheBackKeyIsRaisedOnceForTheUIManager()
     {
         using var host = new HeadlessHost();
