@@ -82,7 +82,8 @@ public sealed class EventSystem : Behaviour
     /// <summary>The topmost raycast target at a screen point, or null.</summary>
     public GameObject? RaycastTop(Vector2 screen)
     {
-        raycastList.CollectEntries();
+        collectedFrame = -1;
+        EnsureCollected();
         return raycastList.RaycastTop(screen)?.gameObject;
     }
 
@@ -94,10 +95,19 @@ public sealed class EventSystem : Behaviour
         return false;
     }
 
+    int collectedFrame = -1;
+
+    // The hit list is gathered at most once per frame, and only on frames that need it.
+    void EnsureCollected()
+    {
+        if (collectedFrame == Time.frameCount) return;
+        collectedFrame = Time.frameCount;
+        raycastList.CollectEntries();
+    }
+
     void Process()
     {
         if (Input.backKeyDown) backPressed?.Invoke();
-        bool collected = false;
         for (int t = 0; t < Input.touchCount; t++)
         {
             var touch = Input.GetTouch(t);
@@ -105,7 +115,7 @@ public sealed class EventSystem : Behaviour
             switch (touch.phase)
             {
                 case TouchPhase.Began:
-                    if (!collected) { raycastList.CollectEntries(); collected = true; }
+                    EnsureCollected();
                     if (p is not null) Cancel(p);
                     Press(touch.fingerId, touch.position);
                     break;
@@ -123,7 +133,7 @@ public sealed class EventSystem : Behaviour
         }
         if (Input.mouseScrollDelta != Vector2.Zero)
         {
-            if (!collected) raycastList.CollectEntries();
+            EnsureCollected();
             var hit = raycastList.RaycastTop(Input.mousePosition)?.gameObject;
             if (hit is not null && FindHandler<IScrollHandler>(hit) is { } sh) sh.OnScroll(Input.mouseScrollDelta);
         }
@@ -186,8 +196,8 @@ public sealed class EventSystem : Behaviour
             if (click && p.eligibleForClick)
             {
                 // The release must still be over the pressed object.
+                EnsureCollected();
                 var hit = raycastList.RaycastTop(position)?.gameObject;
-                if (hit is null) { raycastList.CollectEntries(); hit = raycastList.RaycastTop(position)?.gameObject; }
                 if (hit is not null && ReferenceEquals(FindHandlerObject<IPointerClickHandler>(hit), press))
                     Send<IPointerClickHandler>(press, p, static (h, e) => h.OnPointerClick(e));
             }
