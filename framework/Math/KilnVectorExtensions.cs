@@ -135,8 +135,18 @@ public static class KilnVectorExtensions
     {
         if (!Approximately(a.Length(), b.Length()))
             return false;
-        float c = MathF.Cos(angleError * DegToRad);
-        return c <= Vector3.Dot(Normalized(a), Normalized(b));
+        // In doubles: in floats cos(0.001°) is 1 and a vector's own normalised dot can land an ulp below it.
+        double c = Math.Cos(angleError * (double)DegToRad);
+        return c <= UnitDot(a, b);
+    }
+
+    static double UnitDot(Vector3 a, Vector3 b)
+    {
+        double la = Math.Sqrt((double)a.X * a.X + (double)a.Y * a.Y + (double)a.Z * a.Z);
+        double lb = Math.Sqrt((double)b.X * b.X + (double)b.Y * b.Y + (double)b.Z * b.Z);
+        if (la <= NormalizeEpsilon || lb <= NormalizeEpsilon)
+            return 0;
+        return ((double)a.X * b.X + (double)a.Y * b.Y + (double)a.Z * b.Z) / (la * lb);
     }
 
     public static bool ApproxEqual(this Vector3 a, Vector3 b) => ApproxEqual(a, b, 0.001f);
