@@ -98,7 +98,9 @@ public static class KilnFloatExtensions
 
     public static Vector2 V2(this float value) => new(value, value);
 
-    public static string ToStringFriendly(this float Value) => Value.ToString("0.00", CultureInfo.CurrentCulture);
+    /// <summary>Two decimals in the current culture; an exact half goes to the even digit (0.125 gives 0.12).</summary>
+    public static string ToStringFriendly(this float Value) =>
+        Math.Round((double)Value, 2, MidpointRounding.ToEven).ToString("0.00", CultureInfo.CurrentCulture);
 }
 
 public static class KilnTimeSpanExtensions

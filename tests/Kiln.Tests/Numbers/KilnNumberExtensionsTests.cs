@@ -148,6 +148,9 @@ public class KilnNumberExtensionsTests
         Assert.Equal(-2L, (-2.5f).ToInt64());
         using var scope = new CultureScope("de-DE");
         Assert.Equal("3,14", 3.14159f.ToStringFriendly());
+        Assert.Equal("0,12", 0.125f.ToStringFriendly());
+        Assert.Equal("0,38", 0.375f.ToStringFriendly());
+        Assert.Equal("-2,00", (-1.999f).ToStringFriendly());
     }
 
     [Theory]
