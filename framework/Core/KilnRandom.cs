@@ -37,7 +37,13 @@ public static class KilnRandom
     public static float Inclusive(float A, float B) => GlobalRandom.Range(A, B);
 
     /// <summary>A to B with B included.</summary>
-    public static int Inclusive(int A, int B) => GlobalRandom.Range(A, B + 1);
+    public static int Inclusive(int A, int B)
+    {
+        if (B < int.MaxValue) return GlobalRandom.Range(A, B + 1);
+        // B + 1 would wrap; shift the range down by one instead (still one draw).
+        if (A > int.MinValue) return GlobalRandom.Range(A - 1, B) + 1;
+        return unchecked((int)GlobalRandom.NextUInt());
+    }
 
     /// <summary>A to B − 1; A when A equals B.</summary>
     public static int Exclusive(int A, int B) => GlobalRandom.Range(A, B);

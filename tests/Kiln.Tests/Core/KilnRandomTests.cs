@@ -21,6 +21,10 @@ public class KilnRandomTests
         Assert.Equal(new HashSet<int> { 3, 4 }, Draws(() => KilnRandom.Exclusive(3, 5)));
         Assert.Equal(new HashSet<int> { 4 }, Draws(() => KilnRandom.Exclusive(4, 4)));
         Assert.Equal(new HashSet<int> { 4 }, Draws(() => KilnRandom.Inclusive(4, 4)));
+        const int top = int.MaxValue;
+        Assert.Equal(new HashSet<int> { top - 2, top - 1, top }, Draws(() => KilnRandom.Inclusive(top - 2, top)));
+        Assert.Equal(new HashSet<int> { top }, Draws(() => KilnRandom.Inclusive(top, top)));
+        Assert.Contains(Draws(() => KilnRandom.Inclusive(int.MinValue, top)), v => v < 0);
     }
 
     [Fact]
