@@ -26,8 +26,8 @@ public sealed class GameObject : EngineObject
         Scene.Current.AddRoot(this);
         if (parent is not null)
             transform.SetParent(parent, false);
-        else
-            RefreshActiveInHierarchy();
+        // Also covers a refused parent, which leaves the object at the root.
+        RefreshActiveInHierarchy();
     }
 
     /// <summary>A UI object: its transform is a RectTransform.</summary>
