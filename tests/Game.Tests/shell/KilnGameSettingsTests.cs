@@ -71,4 +71,22 @@ public class KilnGameSettingsTests
         }
         finally { File.Delete(path); }
     }
+
+    [Fact]
+    public void TheShippedFileReadsCleanlyAndCarriesNoSigningSecrets()
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Glimmerun.slnx"))) dir = dir.Parent;
+        var path = Path.Combine(dir!.FullName, "content", "Resources", KilnGameSettings.FILENAME + ".json");
+
+        var s = KilnGameSettings.ReadFile(path);
+
+        Assert.Empty(log.Errors);
+        Assert.Equal(eResourcesAPI.AssetBundles, s.ResourcesAPI);
+        Assert.False(s.IsCheat || s.IsDebug);
+        Assert.StartsWith("https://", s.SettingsServerBaseURL);
+        Assert.Equal("", s.Android_KeystorePassword + s.Android_KeyAliasPassword + s.Android_KeyAliasName);
+    }
 }
