@@ -3,14 +3,14 @@ using Raylib_cs;
 namespace Engine.Backend;
 
 /// <summary>
-/// Rasterises SDF glyphs with Raylib's font loader and packs them into one atlas of our own. Raylib's own atlas
-/// packer drops glyphs without an error when the image is too small, so packing is ours and grows until
-/// everything fits. Runs on the CPU only: no window or GL context is needed.
+/// Rasterises glyphs with Raylib's font loader, turns each into a wide signed distance field (Raylib's own SDF mode
+/// reaches only two pixels beyond the edge, too little for outlines) and packs them into one atlas of our own.
+/// Raylib's atlas packer drops glyphs without an error when the image is too small, so packing is ours and grows
+/// until everything fits. Runs on the CPU only: no window or GL context is needed.
 /// </summary>
 public static class SdfFontRasterizer
 {
     const int MaxAtlasSize = 8192;
-    const int Gap = 1;
 
     public static void Install() => FontAsset.Rasterizer = Rasterize;
 
@@ -24,6 +24,8 @@ public static class SdfFontRasterizer
 
     public static unsafe bool Rasterize(FontAsset.BuildRequest request, FontAsset asset)
     {
+        // Empty space between glyphs as wide as the field's spread, so an offset underlay never samples a neighbour.
+        int gap = Math.Max(1, request.Padding);
         var pending = new List<Pending>(256);
         float lineHeight = request.PointSize, ascent = request.PointSize * 0.8f;
         bool metricsSet = false;
@@ -46,7 +48,7 @@ public static class SdfFontRasterizer
             GlyphInfo* glyphs;
             fixed (byte* bytes = data)
             fixed (int* cp = codepoints)
-                glyphs = Raylib.LoadFontData(bytes, data.Length, request.PointSize, cp, codepoints.Length, FontType.Sdf);
+                glyphs = Raylib.LoadFontData(bytes, data.Length, request.PointSize, cp, codepoints.Length, FontType.Default);
             if (glyphs is null)
             {
                 Log.Error($"[Fonts] Raylib could not read '{request.Fonts[f].Name}'.");
@@ -55,12 +57,13 @@ public static class SdfFontRasterizer
             for (int i = 0; i < codepoints.Length; i++)
             {
                 var g = glyphs[i];
-                var p = new Pending { codepoint = codepoints[i], offsetX = g.OffsetX, offsetY = g.OffsetY, advance = g.AdvanceX };
+                // The field's padding moves the image's corner out by the spread on every side.
+                int pad = request.Padding;
+                var p = new Pending { codepoint = codepoints[i], offsetX = g.OffsetX - pad, offsetY = g.OffsetY - pad, advance = g.AdvanceX };
                 if (g.Image.Data is not null && g.Image.Width > 0 && g.Image.Height > 0)
                 {
-                    p.width = g.Image.Width;
-                    p.height = g.Image.Height;
-                    p.pixels = new ReadOnlySpan<byte>(g.Image.Data, p.width * p.height).ToArray();
+                    var coverage = new ReadOnlySpan<byte>(g.Image.Data, g.Image.Width * g.Image.Height);
+                    p.pixels = SignedDistance.FromCoverage(coverage, g.Image.Width, g.Image.Height, pad, out p.width, out p.height);
                 }
                 pending.Add(p);
             }
@@ -70,12 +73,12 @@ public static class SdfFontRasterizer
         // Tallest first on shelves; a 4×4 solid block first for underlines.
         pending.Sort((a, b) => b.height != a.height ? b.height.CompareTo(a.height) : a.codepoint.CompareTo(b.codepoint));
         long area = 16;
-        foreach (var p in pending) area += (long)(p.width + Gap) * (p.height + Gap);
+        foreach (var p in pending) area += (long)(p.width + gap) * (p.height + gap);
         int size = 64;
         while ((long)size * size < area * 1.1 && size < MaxAtlasSize) size *= 2;
         int w = size, h = size;
         int[] px = new int[pending.Count], py = new int[pending.Count];
-        while (!Pack(pending, w, h, px, py))
+        while (!Pack(pending, w, h, gap, px, py))
         {
             if (w >= MaxAtlasSize && h >= MaxAtlasSize)
             {
@@ -114,9 +117,9 @@ public static class SdfFontRasterizer
     }
 
     // Shelf packing in top-down atlas coordinates; answers false when the atlas is too small.
-    static bool Pack(List<Pending> glyphs, int w, int h, int[] px, int[] py)
+    static bool Pack(List<Pending> glyphs, int w, int h, int gap, int[] px, int[] py)
     {
-        int x = 4 + Gap, y = 0, shelf = 4;
+        int x = 4 + gap, y = 0, shelf = 4;
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
@@ -125,13 +128,13 @@ public static class SdfFontRasterizer
             if (x + g.width > w)
             {
                 x = 0;
-                y += shelf + Gap;
+                y += shelf + gap;
                 shelf = 0;
             }
             if (y + g.height > h) return false;
             px[i] = x;
             py[i] = y;
-            x += g.width + Gap;
+            x += g.width + gap;
             shelf = Math.Max(shelf, g.height);
         }
         return true;

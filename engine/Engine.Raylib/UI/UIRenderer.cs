@@ -213,8 +213,8 @@ public static class UIRenderer
 
     static Vector4 ToVec4(Engine.Color c) => new(c.r, c.g, c.b, c.a);
 
-    // Raylib's SDF glyphs put the edge at 0.5 and fall off by 0.25 per atlas pixel, so the outline and underlay reach
-    // at most two atlas pixels beyond the face. The underlay is sampled upwards because atlas rows run bottom-up.
+    // The atlas puts the edge at 0.5 and spans the glyph padding (eight atlas pixels) on either side, so an outline
+    // width of 1 reaches the padding's end. The underlay offset is in texture units, y up like the atlas rows.
     const string SdfFragment = """
         #version 330
         in vec2 fragTexCoord;

@@ -89,7 +89,8 @@ public sealed class FontAsset : IFontMetrics
         /// <summary>Codepoints grouped by the font (index into <see cref="Fonts"/>) that covers them.</summary>
         public required IReadOnlyList<int>[] CodepointsByFont;
         public int PointSize = 48;
-        public int Padding = 4;
+        /// <summary>Distance field spread in pixels at the point size: how far outlines and underlays can reach.</summary>
+        public int Padding = 8;
     }
 
     /// <summary>Rasterises the glyphs into an atlas; the backend installs it.</summary>

@@ -186,8 +186,9 @@ public sealed class TextLayout
             }
             if (IsSpace(c.codepoint))
             {
+                // The space ends the line; the trailing-space trim below takes its width off again.
                 lastBreak = i;
-                widthAtBreak = x;
+                widthAtBreak = x + adv;
             }
             else if (IsCjk(c.codepoint))
             {

@@ -78,3 +78,25 @@ public class FontAtlasTests
         return max;
     }
 }
+
+public class SignedDistanceTests
+{
+    [Fact]
+    public void TheFieldIsHalfAtTheEdgeAndFallsOffEvenlyOverTheSpread()
+    {
+        // A 10×10 solid square.
+        var coverage = Enumerable.Repeat((byte)255, 100).ToArray();
+        var field = SignedDistance.FromCoverage(coverage, 10, 10, spread: 8, out int w, out int h);
+        Assert.Equal((26, 26), (w, h));
+        byte At(int x, int y) => field[y * w + x];
+        int row = 13;
+        Assert.InRange(At(8, row), 128, 140);          // first inside pixel, half a pixel in
+        Assert.InRange(At(7, row), 116, 128);          // first outside pixel
+        Assert.InRange(At(0, row), 0, 12);             // near zero at the spread's end (7.5 px out)
+        Assert.InRange(At(13, row), 190, 205);         // 4.5 px inside the centre
+        // Even steps outside: about 127/8 per pixel.
+        Assert.InRange(At(6, row) - At(5, row), 14, 18);
+        // Diagonal distance is Euclidean, not city-block: 3 px out on each axis is ~4.2 px away.
+        Assert.InRange(At(5, 5), 128 - (int)(4.7 * 127 / 8), 128 - (int)(3.7 * 127 / 8));
+    }
+}

@@ -114,5 +114,11 @@ public class TextLayoutTests
         Assert.Equal(-20, g[0].min.X, 3);                 // line of 10+10+20 = 40 wide, centred
         Assert.Equal(g[0].baseline, g[2].baseline, 3);
         Assert.Equal(2 * (g[0].max.Y - g[0].min.Y), g[2].max.Y - g[2].min.Y, 3);
+
+        // A wrapped line is centred without the space it broke at.
+        s.rectSize = new Vector2(30, 100);
+        layout.Layout("AB CD", s, font);
+        Assert.Equal(-10, layout.Glyphs[0].min.X, 3);
+        Assert.Equal(-10, layout.Glyphs[2].min.X, 3);
     }
 }

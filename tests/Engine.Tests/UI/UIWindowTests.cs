@@ -50,11 +50,17 @@ public class UIWindowTests
                 text.font = font;
                 text.fontSize = 150;
                 text.alignment = TextAlignment.Center;
-                text.text = "GLIMMER";
+                text.text = "GLIMMER <color=#FFCC00>RUN</color>";
+                text.enableAutoSizing = true;
+                text.fontSizeMax = 150;
+                text.fontSizeMin = 40;
                 var mat = text.fontMaterial;
                 mat.faceColor = Engine.Color.white;
                 mat.outlineColor = Outline;
-                mat.outlineWidth = 0.9f;
+                mat.outlineWidth = 0.4f;
+                mat.underlayColor = new Engine.Color(0, 0, 0, 0.8f);
+                mat.underlayOffset = new Vector2(0.08f, -0.08f);
+                mat.underlaySoftness = 0.3f;
 
                 var button = GameObject.CreateUI("Play", panel).rectTransform!;
                 button.sizeDelta = new Vector2(400, 160);
