@@ -1,3 +1,4 @@
+using System.Text;
 using Engine.Backend;
 
 namespace Engine.Tests.UI;
@@ -51,6 +52,34 @@ public class FontAtlasTests
             }
         // Only what was asked for: far from every ideograph of the fallback font.
         Assert.InRange(font.GlyphCount, 95, 300);
+    }
+
+    [Fact]
+    public void EveryCodepointOfTheShippedLanguageTablesHasAGlyph()
+    {
+        using var host = new HeadlessHost();
+        SdfFontRasterizer.Install();
+        var loc = Path.Combine(Path.GetDirectoryName(FontFolder())!, "loc");
+        var texts = new List<string>();
+        foreach (var file in Directory.GetFiles(loc, "*.txt"))
+            foreach (var line in File.ReadAllLines(file))
+            {
+                int sep = line.IndexOf(';');
+                if (sep < 0) continue;
+                texts.Add(line[(sep + 1)..]);
+                texts.Add(line[(sep + 1)..].ToUpperInvariant());   // screens show their texts in upper case
+            }
+        Assert.True(texts.Count > 100);
+
+        var font = FontAsset.Build("AllLanguages", ShippedFonts(), texts);
+
+        Assert.Empty(font.MissingCodepoints);
+        foreach (var text in texts)
+            foreach (var rune in text.EnumerateRunes())
+            {
+                Assert.True(font.TryGetGlyph(rune.Value, out var g), $"U+{rune.Value:X4} '{rune}' has no glyph");
+                Assert.True(g.atlasRect.width > 0 || Rune.IsWhiteSpace(rune), $"U+{rune.Value:X4} '{rune}' was dropped from the atlas");
+            }
     }
 
     [Fact]
