@@ -185,7 +185,7 @@ public class Image : Graphic
 }
 
 /// <summary>Draws any texture (a render texture included) through a UV rectangle.</summary>
-public sealed class RawImage : Graphic
+public class RawImage : Graphic
 {
     IUITexture? textureValue;
     Rect uvRectValue = new(0, 0, 1, 1);

@@ -6,7 +6,7 @@ namespace Engine;
 /// Content moved inside a masked viewport by dragging, with inertia and deceleration on release. Runs on unscaled
 /// time, so lists scroll while the game is paused.
 /// </summary>
-public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public enum MovementType { Unrestricted, Elastic, Clamped }
 
@@ -23,6 +23,9 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public float decelerationRate = 0.135f;
     /// <summary>Canvas units per wheel notch.</summary>
     public float scrollSensitivity = 40f;
+
+    /// <summary>Bars that show, and can set, the scroll position.</summary>
+    public Scrollbar? horizontalScrollbar, verticalScrollbar;
 
     public readonly UIEvent<Vector2> onValueChanged = new();
 
@@ -120,7 +123,35 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     {
         if (content is null || content.anchoredPosition == p) return;
         content.anchoredPosition = p;
+        UpdateScrollbars();
         onValueChanged.Invoke(normalizedPosition);
+    }
+
+    void UpdateScrollbars()
+    {
+        if (horizontalScrollbar is null && verticalScrollbar is null) return;
+        GetBounds(out var view, out var c);
+        syncingBars = true;
+        if (horizontalScrollbar is { IsAlive: true } h)
+        {
+            h.size = c.width > 0 ? Math.Clamp(view.width / c.width, 0, 1) : 1;
+            h.value = horizontalNormalizedPosition;
+        }
+        if (verticalScrollbar is { IsAlive: true } v)
+        {
+            v.size = c.height > 0 ? Math.Clamp(view.height / c.height, 0, 1) : 1;
+            v.value = verticalNormalizedPosition;
+        }
+        syncingBars = false;
+    }
+
+    bool syncingBars;
+
+    protected override void Start()
+    {
+        horizontalScrollbar?.onValueChanged.AddListener(v => { if (!syncingBars) horizontalNormalizedPosition = v; });
+        verticalScrollbar?.onValueChanged.AddListener(v => { if (!syncingBars) verticalNormalizedPosition = v; });
+        UpdateScrollbars();
     }
 
     protected override void Update()
@@ -229,4 +260,69 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     }
 
     public void StopMovement() => velocityValue = Vector2.Zero;
+}
+
+/// <summary>A handle sliding along a track: its size shows the visible share, its value the position (0..1).</summary>
+public class Scrollbar : Selectable, IDragHandler, IInitializePotentialDragHandler
+{
+    public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
+
+    float valueField, sizeField = 0.2f;
+
+    public RectTransform? handleRect;
+    public Direction direction = Direction.BottomToTop;
+    public readonly UIEvent<float> onValueChanged = new();
+
+    [SerializeField]
+    public float value
+    {
+        get => valueField;
+        set
+        {
+            value = Math.Clamp(value, 0, 1);
+            bool changed = value != valueField;
+            valueField = value;
+            UpdateHandle();
+            if (changed) onValueChanged.Invoke(value);
+        }
+    }
+
+    [SerializeField]
+    public float size
+    {
+        get => sizeField;
+        set { sizeField = Math.Clamp(value, 0, 1); UpdateHandle(); }
+    }
+
+    bool Vertical => direction is Direction.BottomToTop or Direction.TopToBottom;
+    bool Reverse => direction is Direction.RightToLeft or Direction.TopToBottom;
+
+    void UpdateHandle()
+    {
+        if (handleRect is not { IsAlive: true } h) return;
+        float start = (1 - sizeField) * (Reverse ? 1 - valueField : valueField);
+        Vector2 aMin = Vector2.Zero, aMax = Vector2.One;
+        if (Vertical) { aMin.Y = start; aMax.Y = start + sizeField; }
+        else { aMin.X = start; aMax.X = start + sizeField; }
+        h.anchorMin = aMin;
+        h.anchorMax = aMax;
+    }
+
+    public void OnInitializePotentialDrag(PointerEventData e) => SetFromPointer(e);
+    public void OnDrag(PointerEventData e) => SetFromPointer(e);
+
+    void SetFromPointer(PointerEventData e)
+    {
+        if (!IsInteractable()) return;
+        var track = (handleRect?.parent as RectTransform) ?? (RectTransform)transform;
+        var canvas = track.gameObject.GetComponentInParent<Canvas>();
+        if (canvas is null) return;
+        var local = track.InverseTransformPoint(canvas.ScreenToWorld(e.position));
+        var r = track.rect;
+        float span = (Vertical ? r.height : r.width) * (1 - sizeField);
+        float along = Vertical ? local.Y - r.yMin : local.X - r.xMin;
+        float handleHalf = (Vertical ? r.height : r.width) * sizeField * 0.5f;
+        float t = span > 1e-4f ? (along - handleHalf) / span : 0;
+        value = Reverse ? 1 - t : t;
+    }
 }

@@ -139,11 +139,11 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 }
 
 /// <summary>Runs <see cref="onClick"/> on a tap that stayed on it and did not turn into a drag.</summary>
-public sealed class Button : Selectable, IPointerClickHandler
+public class Button : Selectable, IPointerClickHandler
 {
     public readonly UIEvent onClick = new();
 
-    public void OnPointerClick(PointerEventData e)
+    public virtual void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable()) return;
         onClick.Invoke();
@@ -151,7 +151,7 @@ public sealed class Button : Selectable, IPointerClickHandler
 }
 
 /// <summary>An on/off switch that shows or hides its check graphic.</summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
+public class Toggle : Selectable, IPointerClickHandler
 {
     bool isOnValue = true;
 
@@ -194,7 +194,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 }
 
 /// <summary>A value between two bounds, shown by a fill rect and a handle; dragging or tapping sets it.</summary>
-public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
     public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 

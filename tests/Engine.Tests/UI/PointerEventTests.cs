@@ -140,6 +140,8 @@ public class PointerEventTests
         using var host = new HeadlessHost();
         var root = UITestKit.Root(out _);
         var (scroll, content, _) = ScrollList(root);
+        var bar = UITestKit.Child("Bar", root, new Vector2(20, 300), new Vector2(200, 0)).gameObject.AddComponent<Scrollbar>();
+        scroll.verticalScrollbar = bar;
 
         host.Press(UITestKit.Screen(new Vector2(0, 0)));
         host.DragTo(UITestKit.Screen(new Vector2(0, 200)), frames: 4);
@@ -155,9 +157,13 @@ public class PointerEventTests
         host.RunSeconds(5);
         Assert.Equal(700, content.anchoredPosition.Y, 1);   // 1000 content − 300 view: clamped at the end
         Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(0f, bar.value, 3);
+        Assert.Equal(0.3f, bar.size, 3);
 
         scroll.verticalNormalizedPosition = 1;
         Assert.Equal(0, content.anchoredPosition.Y, 1);
+        bar.value = 0.5f;   // the bar scrolls the list too
+        Assert.Equal(350, content.anchoredPosition.Y, 1);
     }
 
     [Fact]
