@@ -55,14 +55,14 @@ public sealed class UIMesh
 
 /// <summary>
 /// Base of everything the UI draws: a colour, a raycast target flag and a mesh built in the rect's local space.
-/// The mesh is rebuilt only when marked dirty or when the rect's size changes.
+/// The mesh is rebuilt only when marked dirty or when the rect changes.
 /// </summary>
 public abstract class Graphic : Behaviour
 {
     Color colorValue = Color.white;
     readonly UIMesh mesh = new();
     bool meshDirty = true;
-    Vector2 meshSize = new(float.NaN, float.NaN);
+    Rect meshRect = new(float.NaN, 0, 0, 0);
 
     /// <summary>Whether pointer raycasts can hit this graphic.</summary>
     public bool raycastTarget = true;
@@ -109,13 +109,14 @@ public abstract class Graphic : Behaviour
 
     internal UIMesh GetMesh()
     {
-        var size = rectTransform.Size;
-        if (meshDirty || size != meshSize)
+        // The mesh lives in rect space, so a new pivot moves it as much as a new size does.
+        var r = rectTransform.rect;
+        if (meshDirty || r != meshRect)
         {
             mesh.Clear();
             OnPopulateMesh(mesh);
             meshDirty = false;
-            meshSize = size;
+            meshRect = r;
         }
         return mesh;
     }

@@ -34,6 +34,21 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void RotatedAndScaledButtonsAreHitOnlyInsideTheirOwnShape()
+    {
+        using var host = new HeadlessHost();
+        var root = UITestKit.Root(out _);
+        int clicks = 0;
+        var button = UITestKit.Button("Diamond", root, new Vector2(100, 100), Vector2.Zero, () => clicks++);
+        button.transform.localRotation = Rotation.AboutZ(45);
+        button.transform.localScale = new Vector3(2, 2, 1);
+
+        host.Tap(UITestKit.Screen(new Vector2(0, 130)));     // inside the diamond's tip (reaches 141)
+        host.Tap(UITestKit.Screen(new Vector2(95, 95)));     // inside the bounding box, outside the diamond
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void CanvasGroupsMultiplyAlphaAndShareInteractableDownTheTree()
     {
         using var host = new HeadlessHost();
