@@ -25,13 +25,13 @@ public sealed class Canvas : Behaviour
 
     public RectTransform rectTransform => (RectTransform)transform;
 
-    /// <summary>True when no enabled canvas sits above this one.</summary>
+    /// <summary>True when no canvas sits above this one.</summary>
     public bool isRootCanvas
     {
         get
         {
             for (var t = transform.parent; t is not null; t = t.parent)
-                if (t.gameObject.GetComponent<Canvas>() is { } c && c.enabled) return false;
+                if (t.gameObject.GetComponent<Canvas>() is not null) return false;
             return true;
         }
     }
@@ -42,8 +42,19 @@ public sealed class Canvas : Behaviour
         {
             Canvas root = this;
             for (var t = transform.parent; t is not null; t = t.parent)
-                if (t.gameObject.GetComponent<Canvas>() is { } c && c.enabled) root = c;
+                if (t.gameObject.GetComponent<Canvas>() is { } c) root = c;
             return root;
+        }
+    }
+
+    /// <summary>A disabled canvas above hides this one, whatever its own sorting.</summary>
+    internal bool HiddenByAncestor
+    {
+        get
+        {
+            for (var t = transform.parent; t is not null; t = t.parent)
+                if (t.gameObject.GetComponent<Canvas>() is { enabled: false }) return true;
+            return false;
         }
     }
 

@@ -56,7 +56,7 @@ public sealed class UIDrawList
             if (!c.isActiveAndEnabled) continue;
             bool root = c.isRootCanvas;
             if (root) c.SyncRootSize();
-            if (root || c.overrideSorting)
+            if (root || c.overrideSorting && !c.HiddenByAncestor)
                 drawRoots.Add(c);
         }
         // Sort by sorting order, ties by scene order (stable insertion sort; the list is short).

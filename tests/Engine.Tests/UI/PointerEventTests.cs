@@ -81,7 +81,12 @@ public class PointerEventTests
         host.Tap(UITestKit.Screen(Vector2.Zero));
         Assert.Equal(1, clicks);
 
-        // A disabled nested canvas hides and shields its subtree.
+        // A disabled nested canvas hides and shields its subtree, sorted canvases under it included.
+        var sortedBelow = UITestKit.Child("Sorted", inner, new Vector2(50, 50), new Vector2(150, 0));
+        sortedBelow.gameObject.AddComponent<Canvas>().overrideSorting = true;
+        sortedBelow.gameObject.AddComponent<Image>();
+        list.Build();
+        Assert.Equal(2, list.Entries.Count);
         inner.gameObject.AddComponent<Canvas>().enabled = false;
         list.Build();
         Assert.Empty(list.Entries);
