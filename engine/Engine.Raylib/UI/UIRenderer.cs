@@ -78,8 +78,15 @@ public static class UIRenderer
         installed = false;
     }
 
-    /// <summary>Draws every canvas; call inside the canvas render texture (origin top-left).</summary>
-    public static void Draw()
+    /// <summary>Draws every canvas; call inside the canvas render texture with Raylib's mapping (origin top-left).</summary>
+    public static void Draw() => Draw(yUp: false);
+
+    /// <summary>
+    /// Draws every canvas into the canvas render texture. With <paramref name="yUp"/> the current projection maps
+    /// canvas pixels y-up from the bottom-left; otherwise Raylib's top-left mapping is in force. Clips are set in
+    /// framebuffer terms and come out the same either way.
+    /// </summary>
+    public static void Draw(bool yUp)
     {
         drawList.Build();
         var batches = drawList.Batches;
@@ -117,7 +124,7 @@ public static class UIRenderer
                 var v = verts[i];
                 Rlgl.Color4ub(v.color.R8, v.color.G8, v.color.B8, v.color.A8);
                 Rlgl.TexCoord2f(v.uv.X, flip ? 1 - v.uv.Y : v.uv.Y);
-                Rlgl.Vertex2f(v.position.X, height - v.position.Y);
+                Rlgl.Vertex2f(v.position.X, yUp ? v.position.Y : height - v.position.Y);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);

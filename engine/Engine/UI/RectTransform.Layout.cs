@@ -22,7 +22,7 @@ public partial class RectTransform
     internal static int LayoutStamp;
 
     /// <summary>A root canvas sets this: its rect is the canvas, whatever its anchors say.</summary>
-    internal Vector2? FixedSize;
+    Vector2? fixedSize;
 
     [SerializeField]
     public Vector2 anchorMin
@@ -83,7 +83,7 @@ public partial class RectTransform
     {
         get
         {
-            if (FixedSize is { } fixedSize) return fixedSize;
+            if (this.fixedSize is { } fixedValue) return fixedValue;
             var parentSize = ParentRect().size;
             return parentSize * (anchorMaxValue - anchorMinValue) + sizeDeltaValue;
         }
@@ -248,9 +248,9 @@ public partial class RectTransform
     /// <summary>A root canvas changes its fixed size through here so its children keep their anchoring.</summary>
     internal void SetFixedSize(Vector2? size)
     {
-        if (FixedSize == size) return;
+        if (fixedSize == size) return;
         int m = BeginRectChange();
-        FixedSize = size;
+        fixedSize = size;
         EndRectChange(m);
     }
 
