@@ -64,7 +64,9 @@ public partial class RectTransform
         set
         {
             var r = AnchorReference() + value;
-            localPosition = new Vector3(r.X, r.Y, localPosition.Z);
+            var lp = localPosition;
+            if (lp.X == r.X && lp.Y == r.Y) return;
+            localPosition = new Vector3(r.X, r.Y, lp.Z);
         }
     }
 

@@ -149,21 +149,29 @@ public static class RichText
 
     static bool TryColor(ReadOnlySpan<char> v, out Color color)
     {
+        color = Color.white;
         if (v.Length > 0 && v[0] == '#')
         {
             var hex = v[1..];
-            if (hex.Length == 3 || hex.Length == 4)
+            if (hex.Length is not (3 or 4 or 6 or 8)) return false;
+            if (!uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint n)) return false;
+            if (hex.Length <= 4)
             {
                 // #RGB and #RGBA: each digit doubled.
-                Span<char> wide = stackalloc char[hex.Length * 2];
-                for (int i = 0; i < hex.Length; i++) wide[2 * i] = wide[2 * i + 1] = hex[i];
-                return Color.TryParseHex(new string(wide), out color);
+                uint wide = 0;
+                for (int i = hex.Length - 1, shift = 0; i >= 0; i--, shift += 8)
+                {
+                    uint d = (n >> ((hex.Length - 1 - i) * 4)) & 0xF;
+                    wide |= (d * 17) << shift;
+                }
+                n = wide;
             }
-            return Color.TryParseHex(new string(v), out color);
+            if (hex.Length is 3 or 6) n = (n << 8) | 0xFF;
+            color = Color.FromBytes((byte)(n >> 24), (byte)(n >> 16), (byte)(n >> 8), (byte)n);
+            return true;
         }
-        color = Color.white;
-        Span<char> lower = stackalloc char[Math.Min(v.Length, 16)];
         if (v.Length > 16) return false;
+        Span<char> lower = stackalloc char[v.Length];
         v.ToLowerInvariant(lower);
         switch (lower)
         {

@@ -96,7 +96,10 @@ public sealed class TextLabel : Graphic
     void Changed()
     {
         SetVerticesDirty();
-        RectTransform.LayoutStamp++;
+        // Only layouts read a label's preferred size; a score ticking elsewhere must not relayout the whole UI.
+        if (IsAlive && GameObjectOrNull is { } go
+            && (go.GetComponent<ContentSizeFitter>() is not null || go.transform.parent?.gameObject.GetComponent<LayoutGroup>() is not null))
+            RectTransform.LayoutStamp++;
     }
 
     TextSettings Settings(Vector2 rectSize) => new()

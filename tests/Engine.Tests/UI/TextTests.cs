@@ -31,6 +31,7 @@ public class RichTextTests
     [InlineData("a < b > c", "a < b > c")]
     [InlineData("1 <2", "1 <2")]
     [InlineData("</b></color>ok", "ok")]                 // stray closers are dropped
+    [InlineData("<color=#12345>a", "<color=#12345>a")]   // five hex digits
     public void WhatIsNotAWellFormedTagIsShownAsWritten(string source, string shown)
     {
         var chars = new List<RichChar>();
@@ -46,6 +47,20 @@ public class RichTextTests
         Assert.Equal(new[] { 20f, 20f, 10f, 20f, 20f }, chars.Take(5).Select(c => c.size));
         Assert.Equal(new[] { false, true, true, true, false, false }, chars.Select(c => c.hasColor));
         Assert.True(float.IsNaN(chars[5].size));
+    }
+
+    [Theory]
+    [InlineData("#F80", 255, 136, 0, 255)]
+    [InlineData("#F808", 255, 136, 0, 136)]
+    [InlineData("#12345678", 0x12, 0x34, 0x56, 0x78)]
+    [InlineData("\"#00FF00\"", 0, 255, 0, 255)]
+    [InlineData("ORANGE", 255, 128, 0, 255)]
+    public void ColourTagsTakeShortLongQuotedAndNamedForms(string value, int r, int g, int b, int a)
+    {
+        var chars = new List<RichChar>();
+        RichText.Parse($"<color={value}>x", 10, true, chars);
+        var c = Assert.Single(chars).color;
+        Assert.Equal(((byte)r, (byte)g, (byte)b, (byte)a), (c.R8, c.G8, c.B8, c.A8));
     }
 }
 

@@ -51,6 +51,11 @@ public class UIFrameTests
             var label = UITestKit.Child("Label", item.transform, new Vector2(400, 60)).gameObject.AddComponent<TextLabel>();
             label.text = $"<b>ITEM</b> <color=#FFCC00>{i}</color>";
         }
+        // A score that changes every frame, with rich colour, outside any layout.
+        var score = UITestKit.Child("Score", root, new Vector2(400, 80), new Vector2(0, 700)).gameObject.AddComponent<TextLabel>();
+        var texts = new[] { "<color=#FC0>1234</color> <size=80%>PTS</size>", "<color=#FFCC00>1235</color> <b>PTS</b>" };
+        int frame = 0;
+        EngineLoop.EarlyUpdate += () => score.text = texts[frame++ & 1];
         var list = new UIDrawList();
         EngineLoop.LateUpdate += list.Build;   // what the window's draw does each frame
 
