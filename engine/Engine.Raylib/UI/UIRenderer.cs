@@ -56,14 +56,15 @@ public static class UIRenderer
 
     static bool resetHooked;
 
-    /// <summary>Drops GPU handles without GL calls (the window, and its context, may be gone) and unhooks drawing.</summary>
+    /// <summary>
+    /// Drops GPU handles without GL calls, on every engine reset: the window, and its context, may be gone, and a
+    /// new window uploads afresh. Drawing stays hooked.
+    /// </summary>
     public static void Forget()
     {
         uploads.Clear();
         sdfTried = false;
         sdf = default;
-        if (installed) WindowHost.DrawCanvas -= Draw;
-        installed = false;
     }
 
     /// <summary>Frees GPU resources; the window host calls this before closing.</summary>
