@@ -86,6 +86,7 @@ public sealed class Canvas : Behaviour
             rt.SetFixedSize(null);
             return;
         }
+        if (gameObject.GetComponent<CanvasScaler>() is { enabled: true } scaler) scaleFactor = scaler.ScaleFor(Screen.width, Screen.height);
         float s = scaleFactor > 0 ? scaleFactor : 1f;
         rt.SetFixedSize(new Vector2(Screen.width / s, Screen.height / s));
     }
@@ -119,6 +120,25 @@ public sealed class Canvas : Behaviour
     }
 
     internal static void ResetStatics() => enabledCanvases.Clear();
+}
+
+/// <summary>
+/// Sets its root canvas's scale factor so a layout authored at <see cref="referenceResolution"/> fits the logical
+/// screen: matching the width (0), the height (1) or a blend between them in log space.
+/// </summary>
+public sealed class CanvasScaler : Behaviour
+{
+    public Vector2 referenceResolution = new(Screen.DefaultWidth, Screen.DefaultHeight);
+    public float matchWidthOrHeight;
+
+    public float ScaleFor(float width, float height)
+    {
+        if (referenceResolution.X <= 0 || referenceResolution.Y <= 0) return 1f;
+        float logW = MathF.Log2(width / referenceResolution.X);
+        float logH = MathF.Log2(height / referenceResolution.Y);
+        float t = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2, logW + (logH - logW) * t);
+    }
 }
 
 /// <summary>Alpha, interactable and raycast blocking for a subtree; groups multiply down the tree.</summary>

@@ -24,8 +24,11 @@ public struct RichChar
 /// </summary>
 public static class RichText
 {
-    static readonly List<Color> colorStack = new(4);
-    static readonly List<float> sizeStack = new(4);
+    // Per thread: tests (and any loader thread) lay text out in parallel.
+    [ThreadStatic] static List<Color>? colorStackValue;
+    [ThreadStatic] static List<float>? sizeStackValue;
+    static List<Color> colorStack => colorStackValue ??= new List<Color>(4);
+    static List<float> sizeStack => sizeStackValue ??= new List<float>(4);
 
     /// <summary>Parses <paramref name="text"/> into <paramref name="output"/> (cleared first).</summary>
     public static void Parse(string? text, float baseSize, bool richText, List<RichChar> output)

@@ -118,5 +118,14 @@ public class RectTransformTests
         Assert.Equal(new Vector2(540, 960), root.Size);
         Assert.Equal(new Vector2(740, 960), canvas.WorldToScreen(new Vector2(100, 0)));
         Near(new Vector2(100, -30), canvas.ScreenToWorld(canvas.WorldToScreen(new Vector2(100, -30))));
+
+        // A scaler for a layout authored at 540 wide, matching the width, doubles everything.
+        var scaler = root.gameObject.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(540, 1200);
+        canvas.SyncRootSize();
+        Assert.Equal(2f, canvas.scaleFactor, 4);
+        scaler.matchWidthOrHeight = 1;   // matching the height instead: 1920 / 1200
+        canvas.SyncRootSize();
+        Assert.Equal(1.6f, canvas.scaleFactor, 4);
     }
 }
