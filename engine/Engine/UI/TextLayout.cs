@@ -144,6 +144,11 @@ public sealed class TextLayout
         return size * 0.5f + spacing;   // a missing glyph still takes room
     }
 
+    // Closing punctuation, small kana and the prolonged sound mark stay with the character before them.
+    const string NoStart = "、。，．・：；？！）」』】〕〉》ー々ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ!?,.:;)]}%";
+
+    static bool NoLineStart(int cp) => cp <= 0xFFFF && NoStart.Contains((char)cp);
+
     static bool IsSpace(int cp) => cp == ' ' || cp == '\t' || cp == 0x3000;
     static bool IsCjk(int cp) => cp >= 0x2E80 && cp <= 0x9FFF || cp >= 0xAC00 && cp <= 0xD7AF || cp >= 0xF900 && cp <= 0xFAFF || cp >= 0xFF00 && cp <= 0xFFEF || cp >= 0x20000;
 
@@ -190,9 +195,9 @@ public sealed class TextLayout
                 lastBreak = i;
                 widthAtBreak = x + adv;
             }
-            else if (IsCjk(c.codepoint))
+            else if (IsCjk(c.codepoint) && (i + 1 >= chars.Count || !NoLineStart(chars[i + 1].codepoint)))
             {
-                // A break may follow any CJK character; it does not precede closing punctuation, which is rare enough here.
+                // A break may follow any CJK character, unless what comes next must not start a line.
                 lastBreak = i;
                 widthAtBreak = x + adv;
             }

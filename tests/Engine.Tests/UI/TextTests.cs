@@ -93,6 +93,10 @@ public class TextLayoutTests
 
         layout.Layout("你好世界再见", Settings(40, 200), font);
         Assert.Equal(new[] { "你好世界", "再见" }, Lines(layout));
+
+        // Closing punctuation never starts a line: it takes the character before it along.
+        layout.Layout("ショップ。", Settings(40, 200), font);
+        Assert.Equal(new[] { "ショッ", "プ。" }, Lines(layout));
     }
 
     [Fact]
