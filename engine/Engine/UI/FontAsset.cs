@@ -179,10 +179,33 @@ public sealed class FontAsset : IFontMetrics
 
         var request = new BuildRequest { Name = name, Fonts = fonts, CodepointsByFont = byFont, PointSize = pointSize };
         if (Rasterizer is null)
-            Log.Error($"[Fonts] No rasteriser installed; '{name}' has no glyphs.");
+        {
+            // Headless: advances and line metrics from the font tables, so layout and measuring still hold.
+            Log.Info($"[Fonts] No rasteriser installed; '{name}' has metrics but no atlas.");
+            asset.FillMetricsOnly(infos, byFont, pointSize);
+        }
         else if (!Rasterizer(request, asset))
             Log.Error($"[Fonts] '{name}' could not be rasterised.");
         return asset;
+    }
+
+    void FillMetricsOnly(TrueTypeInfo?[] infos, List<int>[] byFont, int pointSize)
+    {
+        bool lineSet = false;
+        for (int f = 0; f < infos.Length; f++)
+        {
+            if (infos[f] is not { } info || info.Ascender - info.Descender <= 0) continue;
+            float scale = pointSize / (float)(info.Ascender - info.Descender);
+            if (!lineSet)
+            {
+                PointSize = pointSize;
+                Ascent = info.Ascender * scale;
+                LineHeight = pointSize + info.LineGap * scale;
+                lineSet = true;
+            }
+            foreach (int cp in byFont[f])
+                AddGlyph(new FontGlyph { codepoint = cp, advance = info.AdvanceWidth(info.GlyphIndex(cp)) * scale });
+        }
     }
 }
 
@@ -192,15 +215,18 @@ public sealed class TrueTypeInfo
     readonly byte[] data;
     readonly int cmapSubtable;
     readonly int cmapFormat;
+    readonly int hheaOffset = -1, hmtx = -1;
 
     public int UnitsPerEm { get; }
     public int Ascender { get; }
     public int Descender { get; }
     public int LineGap { get; }
 
-    TrueTypeInfo(byte[] data, int cmapSubtable, int cmapFormat, int unitsPerEm, int ascender, int descender, int lineGap)
+    TrueTypeInfo(byte[] data, int cmapSubtable, int cmapFormat, int unitsPerEm, int ascender, int descender, int lineGap, int hhea, int hmtx)
     {
         this.data = data;
+        hheaOffset = hhea;
+        this.hmtx = hmtx;
         this.cmapSubtable = cmapSubtable;
         this.cmapFormat = cmapFormat;
         UnitsPerEm = unitsPerEm;
@@ -218,7 +244,7 @@ public sealed class TrueTypeInfo
             uint version = U32(data, 0);
             if (version != 0x00010000 && version != 0x74727565 && version != 0x4F54544F) return null;
             int numTables = U16(data, 4);
-            int cmap = -1, head = -1, hhea = -1;
+            int cmap = -1, head = -1, hhea = -1, hmtx = -1;
             for (int i = 0; i < numTables; i++)
             {
                 int rec = 12 + i * 16;
@@ -227,6 +253,7 @@ public sealed class TrueTypeInfo
                 if (tag == 0x636D6170) cmap = offset;        // 'cmap'
                 else if (tag == 0x68656164) head = offset;   // 'head'
                 else if (tag == 0x68686561) hhea = offset;   // 'hhea'
+                else if (tag == 0x686D7478) hmtx = offset;   // 'hmtx'
             }
             if (cmap < 0 || head < 0 || hhea < 0) return null;
             int best = -1, bestFormat = 0, bestRank = -1;
@@ -249,13 +276,27 @@ public sealed class TrueTypeInfo
             }
             if (best < 0) return null;
             return new TrueTypeInfo(data, best, bestFormat, U16(data, head + 18),
-                (short)U16(data, hhea + 4), (short)U16(data, hhea + 6), (short)U16(data, hhea + 8));
+                (short)U16(data, hhea + 4), (short)U16(data, hhea + 6), (short)U16(data, hhea + 8), hhea, hmtx);
         }
         catch (IndexOutOfRangeException) { return null; }
         catch (ArgumentOutOfRangeException) { return null; }
     }
 
     public bool HasGlyph(int codepoint) => GlyphIndex(codepoint) != 0;
+
+    /// <summary>A glyph's advance in font units (0 when the tables cannot say).</summary>
+    public int AdvanceWidth(int glyphIndex)
+    {
+        try
+        {
+            if (hmtx < 0 || hheaOffset < 0) return 0;
+            int metrics = U16(data, hheaOffset + 34);
+            if (metrics == 0) return 0;
+            int i = Math.Min(glyphIndex, metrics - 1);
+            return U16(data, hmtx + i * 4);
+        }
+        catch (ArgumentOutOfRangeException) { return 0; }
+    }
 
     public int GlyphIndex(int codepoint)
     {

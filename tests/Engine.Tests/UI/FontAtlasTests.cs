@@ -83,6 +83,26 @@ public class FontAtlasTests
     }
 
     [Fact]
+    public void WithoutARasteriserAFontStillMeasuresFromItsTables()
+    {
+        using var host = new HeadlessHost();
+        FontAsset.Rasterizer = null;
+        var metricsOnly = FontAsset.Build("Headless", ShippedFonts(), new[] { "WIDE iii 新" });
+        SdfFontRasterizer.Install();
+        var rasterised = FontAsset.Build("Drawn", ShippedFonts(), new[] { "WIDE iii 新" });
+
+        Assert.Null(metricsOnly.atlas);
+        foreach (var cp in new[] { 'W', 'i', ' ', '新' })
+        {
+            Assert.True(metricsOnly.TryGetGlyph(cp, out var a));
+            Assert.True(rasterised.TryGetGlyph(cp, out var b));
+            Assert.InRange(a.advance, b.advance - 1, b.advance + 1);   // the rasteriser rounds to whole pixels
+        }
+        Assert.Equal(rasterised.LineHeight, metricsOnly.LineHeight, 2);
+        Assert.Equal(rasterised.Ascent, metricsOnly.Ascent, 2);
+    }
+
+    [Fact]
     public void EachCodepointComesFromTheFirstFontThatHasIt()
     {
         var fonts = ShippedFonts();
