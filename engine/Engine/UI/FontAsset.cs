@@ -60,7 +60,6 @@ public sealed class UIAlphaTexture : IUITexture
     public int width { get; }
     public int height { get; }
     public byte[] Pixels { get; }
-    public object? BackendHandle { get; set; }
     /// <summary>The pixel size the glyphs were rasterised at (for effects measured in em).</summary>
     public float PointSize { get; set; } = 48;
 

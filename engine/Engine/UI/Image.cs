@@ -7,8 +7,6 @@ public class Image : Graphic
 {
     public enum Type { Simple = 0, Sliced = 1, Filled = 3 }
     public enum FillMethod { Horizontal = 0, Vertical = 1, Radial360 = 4 }
-    /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
-    public enum Origin { First = 0, Second = 1, Third = 2, Fourth = 3 }
 
     IUISprite? spriteValue;
     Type typeValue;
@@ -36,6 +34,7 @@ public class Image : Graphic
 
     [SerializeField] public Type type { get => typeValue; set { typeValue = value; SetVerticesDirty(); } }
     [SerializeField] public FillMethod fillMethod { get => fillMethodValue; set { fillMethodValue = value; SetVerticesDirty(); } }
+    /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
     [SerializeField] public int fillOrigin { get => fillOriginValue; set { fillOriginValue = value; SetVerticesDirty(); } }
     [SerializeField] public float fillAmount { get => fillAmountValue; set { fillAmountValue = Math.Clamp(value, 0f, 1f); SetVerticesDirty(); } }
     [SerializeField] public bool fillClockwise { get => fillClockwiseValue; set { fillClockwiseValue = value; SetVerticesDirty(); } }

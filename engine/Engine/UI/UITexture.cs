@@ -58,8 +58,6 @@ public sealed class UIPixelTexture : IUITexture
     public byte[] Pixels { get; }
     /// <summary>Bumped when the pixels change, so the backend uploads them again.</summary>
     public int Version { get; private set; }
-    /// <summary>The backend's handle; opaque to the engine.</summary>
-    public object? BackendHandle { get; set; }
 
     public UIPixelTexture(int width, int height, byte[]? pixels = null)
     {
