@@ -39,7 +39,7 @@ public abstract class Collider2D : Behaviour
     public bool isTrigger
     {
         get => triggerValue;
-        set { if (triggerValue != value) { triggerValue = value; needsBuild = true; } }
+        set { if (triggerValue != value) { triggerValue = value; MarkForBuild(); } }
     }
 
     [SerializeField]
@@ -54,7 +54,7 @@ public abstract class Collider2D : Behaviour
     public Vector2 offset
     {
         get => offsetValue;
-        set { offsetValue = value; needsBuild = true; }
+        set { offsetValue = value; MarkForBuild(); }
     }
 
     /// <summary>The body this collider moves with; null for a collider standing on its own.</summary>
@@ -67,12 +67,18 @@ public abstract class Collider2D : Behaviour
         }
     }
 
-    protected void ShapeChanged() => needsBuild = true;
+    protected void ShapeChanged() => MarkForBuild();
+
+    void MarkForBuild()
+    {
+        needsBuild = true;
+        if (Live) world!.PendingBuild = true;
+    }
 
     protected override void OnEnable()
     {
         world = Physics2D.World;
-        needsBuild = true;
+        MarkForBuild();
         PhysicsWorld.Add(world.Colliders, this, ref WorldIndex);
     }
 
@@ -108,7 +114,7 @@ public abstract class Collider2D : Behaviour
     internal void Detach()
     {
         DropFixtures();
-        needsBuild = true;
+        MarkForBuild();
     }
 
     /// <summary>The body wrote this transform after a step: nothing to re-bake.</summary>

@@ -83,6 +83,7 @@ public sealed class HingeJoint2D : Behaviour
     protected override void OnEnable()
     {
         world = Physics2D.World;
+        world.PendingBuild = true;
         PhysicsWorld.Add(world.Joints, this, ref WorldIndex);
     }
 
@@ -107,6 +108,7 @@ public sealed class HingeJoint2D : Behaviour
         if (!Live) { joint = null; ground = null; return; }
         if (joint is not null && joint.BodyA is not null && joint.BodyA.World is not null) world!.Aether.Remove(joint);
         joint = null;
+        world!.PendingBuild = true;
         if (ground is not null) world!.Aether.Remove(ground);
         ground = null;
         parentStamp = -1;

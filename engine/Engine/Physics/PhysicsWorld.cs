@@ -18,6 +18,9 @@ sealed class PhysicsWorld
     readonly HashSet<Transform> shiftRoots = new();
     int hierarchyVersion = -1;
 
+    /// <summary>Set when a component waits to be built; body calls made before the first step build it first.</summary>
+    internal bool PendingBuild;
+
     // More solver passes than Aether's default: a heavy, fast ball must not shove a light hinged bat aside.
     SolverIterations iterations = new()
     {
@@ -80,8 +83,14 @@ sealed class PhysicsWorld
     }
 
     /// <summary>Brings Aether up to date with the scene: new or changed shapes, code moves, layers.</summary>
+    internal void SyncIfPending()
+    {
+        if (PendingBuild) Sync();
+    }
+
     internal void Sync()
     {
+        PendingBuild = false;
         int version = Scene.Current.HierarchyVersion;
         bool hierarchyChanged = version != hierarchyVersion;
         hierarchyVersion = version;

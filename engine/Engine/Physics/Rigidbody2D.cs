@@ -36,6 +36,14 @@ public sealed class Rigidbody2D : Component
 
     bool Live => world is not null && ReferenceEquals(world, Physics2D.CurrentWorld) && IsAlive;
 
+    // Forces and reads right after spawning see the colliders' mass and inertia already.
+    bool Ready()
+    {
+        if (!Live || body is null) return false;
+        world!.SyncIfPending();
+        return body is not null;
+    }
+
     internal override void OnAttached()
     {
         world = Physics2D.World;
@@ -46,6 +54,7 @@ public sealed class Rigidbody2D : Component
         body.SleepingAllowed = true;
         ApplySettings();
         syncedStamp = transform.ChangeStamp;
+        world.PendingBuild = true;
         PhysicsWorld.Add(world.Bodies, this, ref WorldIndex);
     }
 
@@ -349,7 +358,7 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>Rotational inertia about the centre of mass, in mass × units².</summary>
-    public float inertia => Live && body is not null ? body.Inertia * PhysicsUnits.TorquePerMetre : 0f;
+    public float inertia => Ready() ? body!.Inertia * PhysicsUnits.TorquePerMetre : 0f;
 
     public Vector2 worldCenterOfMass => Live && body is not null ? PhysicsUnits.ToWorld(body.WorldCenter) : position;
 
@@ -369,9 +378,9 @@ public sealed class Rigidbody2D : Component
 
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (!Live || body is null || !float.IsFinite(force.X) || !float.IsFinite(force.Y)) return;
+        if (!float.IsFinite(force.X) || !float.IsFinite(force.Y) || !Ready()) return;
         var f = PhysicsUnits.ToPhysics(force);
-        if (mode == ForceMode2D.Impulse) body.ApplyLinearImpulse(f);
+        if (mode == ForceMode2D.Impulse) body!.ApplyLinearImpulse(f);
         else AddPending(f, 0f);
     }
 
@@ -399,13 +408,13 @@ public sealed class Rigidbody2D : Component
 
     public void AddForceAtPosition(Vector2 force, Vector2 worldPoint, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (!Live || body is null || !float.IsFinite(force.X) || !float.IsFinite(force.Y)) return;
+        if (!float.IsFinite(force.X) || !float.IsFinite(force.Y) || !Ready()) return;
         var f = PhysicsUnits.ToPhysics(force);
         var p = PhysicsUnits.ToPhysics(worldPoint);
-        if (mode == ForceMode2D.Impulse) body.ApplyLinearImpulse(f, p);
+        if (mode == ForceMode2D.Impulse) body!.ApplyLinearImpulse(f, p);
         else
         {
-            var r = p - body.WorldCenter;
+            var r = p - body!.WorldCenter;
             AddPending(f, r.X * f.Y - r.Y * f.X);
         }
     }
@@ -414,9 +423,9 @@ public sealed class Rigidbody2D : Component
     /// <summary>Counter-clockwise positive, in force × units (an impulse changes angular velocity by torque / inertia).</summary>
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (!Live || body is null || !float.IsFinite(torque)) return;
+        if (!float.IsFinite(torque) || !Ready()) return;
         float t = torque / PhysicsUnits.TorquePerMetre;
-        if (mode == ForceMode2D.Impulse) body.ApplyAngularImpulse(t);
+        if (mode == ForceMode2D.Impulse) body!.ApplyAngularImpulse(t);
         else AddPending(AVec.Zero, t);
     }
 }
