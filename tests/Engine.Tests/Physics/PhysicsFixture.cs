@@ -50,18 +50,18 @@ sealed class EventLog : Behaviour, ICollisionHandler2D, ITriggerHandler2D
 
 static class PhysicsFixture
 {
-    public static GameObject Ball(string name, Vector2 position, float radius = 20f, bool bullet = false, Transform? parent = null)
+    public static GameObject Ball(string name, Vector2 position, float radius = 20f, bool bullet = false, Transform? parent = null, bool log = true)
     {
         var go = new GameObject(name, parent);
         go.transform.position = new Vector3(position, 0);
         var rb = go.AddComponent<Rigidbody2D>();
         if (bullet) rb.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
         go.AddComponent<CircleCollider2D>().radius = radius;
-        go.AddComponent<EventLog>();
+        if (log) go.AddComponent<EventLog>();
         return go;
     }
 
-    public static GameObject Box(string name, Vector2 position, Vector2 size, float degrees = 0f, bool trigger = false)
+    public static GameObject Box(string name, Vector2 position, Vector2 size, float degrees = 0f, bool trigger = false, bool log = true)
     {
         var go = new GameObject(name);
         go.transform.position = new Vector3(position, 0);
@@ -69,7 +69,7 @@ static class PhysicsFixture
         var box = go.AddComponent<BoxCollider2D>();
         box.size = size;
         box.isTrigger = trigger;
-        go.AddComponent<EventLog>();
+        if (log) go.AddComponent<EventLog>();
         return go;
     }
 
