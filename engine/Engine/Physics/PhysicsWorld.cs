@@ -35,6 +35,10 @@ sealed class PhysicsWorld
         // Gravity is applied per body (gravity scale), so Aether's own stays zero.
         Aether = new AWorld(new nkast.Aether.Physics2D.Common.Vector2(0, 0));
         Contacts.Hook(Aether.ContactManager);
+        // One thread: the game is single-threaded and Aether's parallel paths allocate per step.
+        Aether.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        Aether.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        Aether.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         EngineLoop.FixedStep += OnFixedStep;
         EngineLoop.AfterFixedSteps += OnAfterFixedSteps;
     }
