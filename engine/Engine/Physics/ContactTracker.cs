@@ -244,8 +244,12 @@ sealed class ContactTracker
     static bool StillValid(in PendingEvent e)
     {
         if (e.a.Generation != e.generationA || e.b.Generation != e.generationB) return false;
-        return e.removal || (e.a.IsAlive && e.b.IsAlive);
+        return e.removal || (Present(e.a) && Present(e.b));
     }
+
+    // Destroy waits for the end of the frame; a collider already marked for it gets no further events.
+    static bool Present(Collider2D c) =>
+        c.IsAlive && !c.IsMarkedForDestroy && c.GameObjectOrNull is { IsAlive: true, IsMarkedForDestroy: false };
 
     void Deliver(in PendingEvent e, Collider2D own, Collider2D other, bool sideA)
     {

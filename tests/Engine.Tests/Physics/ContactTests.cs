@@ -208,6 +208,45 @@ public class ContactTests
     }
 
     [Fact]
+    public void HandlerThatDestroysAnObjectDropsItsLaterEventsInTheBatch()
+    {
+        using var host = new HeadlessHost();
+        Physics2D.gravity = Vector2.Zero;
+        var first = Box("First", new Vector2(-30, 0), new Vector2(100, 100), trigger: true);
+        var second = Box("Second", new Vector2(30, 0), new Vector2(100, 100), trigger: true);
+        var ball = Ball("Ball", Vector2.Zero);
+        // Whichever zone reports first destroys the other, as a collected pickup would be.
+        Log(ball).OnTrigger = other => EngineObject.Destroy(other.gameObject == first ? second : first);
+
+        host.RunSeconds(0.2f);
+
+        Assert.Single(Log(ball).Events, e => e.StartsWith("TriggerEnter:"));
+        Assert.True(first.IsAlive != second.IsAlive);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(1.2f, true)]    // more than 1 adds energy on each bounce
+    public void BouncinessAboveOneSendsTheBallHigherThanItFell(float bounciness, bool higher)
+    {
+        using var host = new HeadlessHost();
+        var ball = Ball("Ball", new Vector2(0, 200));
+        ball.GetComponent<Rigidbody2D>()!.sharedMaterial = new PhysicsMaterial2D(0.4f, bounciness);
+        Box("Floor", Vector2.Zero, new Vector2(400, 20));
+
+        float peakAfterBounce = float.MinValue;
+        bool bounced = false;
+        for (int i = 0; i < 90; i++)
+        {
+            host.Frame();
+            bounced |= Log(ball).Events.Count > 0;
+            if (bounced) peakAfterBounce = MathF.Max(peakAfterBounce, Pos(ball).Y);
+        }
+
+        Assert.Equal(higher, peakAfterBounce > 200f);
+    }
+
+    [Fact]
     public void EventsReachTheBodyObjectAndTheColliderObject()
     {
         using var host = new HeadlessHost();
