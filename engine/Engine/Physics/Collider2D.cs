@@ -4,6 +4,7 @@ using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Common.Decomposition;
 using nkast.Aether.Physics2D.Dynamics;
 using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
 
 namespace Engine;
 
@@ -288,21 +289,16 @@ public abstract class Collider2D : Behaviour
         }
     }
 
-    public Vector2 boundsCenter
+    /// <summary>World-space bounding box at the object's z, flat in z; readable while the object is inactive.</summary>
+    public Bounds bounds
     {
         get
         {
             GetWorldBounds(out var min, out var max);
-            return (min + max) * 0.5f;
-        }
-    }
-
-    public Vector2 boundsSize
-    {
-        get
-        {
-            GetWorldBounds(out var min, out var max);
-            return max - min;
+            float z = transform.position.Z;
+            var result = new Bounds();
+            result.SetMinMax(new Vector3(min, z), new Vector3(max, z));
+            return result;
         }
     }
 

@@ -21,6 +21,9 @@ sealed class PhysicsWorld
     /// <summary>Set when a component waits to be built; body calls made before the first step build it first.</summary>
     internal bool PendingBuild;
 
+    /// <summary>Set when a body joins: colliders already built may now belong to it.</summary>
+    internal bool BodiesChanged;
+
     // More solver passes than Aether's default: a heavy, fast ball must not shove a light hinged bat aside.
     SolverIterations iterations = new()
     {
@@ -96,8 +99,9 @@ sealed class PhysicsWorld
     {
         PendingBuild = false;
         int version = Scene.Current.HierarchyVersion;
-        bool hierarchyChanged = version != hierarchyVersion;
+        bool hierarchyChanged = version != hierarchyVersion || BodiesChanged;
         hierarchyVersion = version;
+        BodiesChanged = false;
 
         for (int i = 0; i < Bodies.Count; i++) Bodies[i].SyncFromTransform();
         for (int i = 0; i < Colliders.Count; i++) Colliders[i].Sync(hierarchyChanged);

@@ -55,6 +55,7 @@ public sealed class Rigidbody2D : Component
         ApplySettings();
         syncedStamp = transform.ChangeStamp;
         world.PendingBuild = true;
+        world.BodiesChanged = true;
         PhysicsWorld.Add(world.Bodies, this, ref WorldIndex);
     }
 

@@ -262,8 +262,25 @@ public class ContactTests
         host.RunSeconds(1f);
 
         Assert.Same(ball.GetComponent<Rigidbody2D>(), shape.GetComponent<CircleCollider2D>()!.attachedRigidbody);
+        Assert.True(Pos(ball).Y < 100f, "the child's shape moves with the body");
         Assert.StartsWith("Enter:Floor", shapeLog.Folded());
         Assert.Equal(shapeLog.Events, bodyLog.Events);
+    }
+
+    [Fact]
+    public void BodyAddedLaterTakesOverTheCollidersAlreadyStandingAlone()
+    {
+        using var host = new HeadlessHost();
+        var crate = Box("Crate", new Vector2(0, 200), new Vector2(40, 40));
+        Box("Floor", Vector2.Zero, new Vector2(400, 20));
+        host.RunSeconds(0.5f);
+        Assert.Equal(200f, Pos(crate).Y);
+
+        crate.AddComponent<Rigidbody2D>();
+        host.RunSeconds(2f);
+
+        Assert.InRange(Pos(crate).Y, 28f, 32f);   // boxes keep Aether's 1-unit skin each
+        Assert.StartsWith("Enter:Floor", Log(crate).Folded());
     }
 
     [Fact]

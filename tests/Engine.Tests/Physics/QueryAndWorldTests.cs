@@ -87,9 +87,9 @@ public class QueryAndWorldTests
         wall.SetActive(false);
 
         Assert.Equal(0, Physics2D.RaycastNonAlloc(Vector2.Zero, Vector2.UnitX, hits, 1000, Physics2D.AllLayers));
-        wall.GetComponent<BoxCollider2D>()!.GetWorldBounds(out var min, out var max);
-        Assert.Equal(new Vector2(300, -100), min);
-        Assert.Equal(new Vector2(340, 100), max);
+        var bounds = wall.GetComponent<BoxCollider2D>()!.bounds;
+        Assert.Equal(new Vector3(300, -100, 0), bounds.min);
+        Assert.Equal(new Vector3(340, 100, 0), bounds.max);
     }
 
     [Fact]
