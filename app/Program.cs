@@ -34,6 +34,9 @@ static class Program
         }
 
         Storage.Configure(dataDir);
+        ComponentRegistry.RegisterAssembly(typeof(Kiln.KilnAssembly).Assembly);
+        ComponentRegistry.RegisterAssembly(typeof(Glimmerun.GameAssembly).Assembly);
+        ProjectSettings.LoadAndApply();
         return new WindowHost(options).Run(BuildScene);
     }
 

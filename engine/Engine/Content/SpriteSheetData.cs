@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The ".sheet.json" beside a sheet's ".png": its named sprites. Rectangles are in pixels with the origin at the
-/// image's top-left (rows as stored); pivots are in pixels from the sprite's bottom-left, y up;
-/// borders (for sliced drawing) are left, bottom, right, top in pixels.
+/// The ".sheet.json" beside a sheet's ".png": its named sprites. Rectangles are in texture pixels from the
+/// image's bottom-left, y up; pivots are in pixels from the sprite's bottom-left; borders (for sliced
+/// drawing) are left, bottom, right, top in pixels.
 /// </summary>
 public sealed class SpriteSheetData
 {

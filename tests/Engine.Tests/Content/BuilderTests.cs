@@ -68,6 +68,13 @@ public class BuilderTests
                     Assert.True(a.x + a.width + SheetPacker.Gutter <= b.x || b.x + b.width + SheetPacker.Gutter <= a.x
                              || a.y + a.height + SheetPacker.Gutter <= b.y || b.y + b.height + SheetPacker.Gutter <= a.y, $"{a.name} overlaps {b.name}");
 
+        // Rectangles count from the bottom-left: a sprite's top row sits at image row height - y - h.
+        foreach (var (src, rect) in sprites.Zip(data.sprites))
+        {
+            int cx = src.Image.Width / 2, top = image.Height - rect.y - rect.height;
+            Assert.Equal(src.Image[cx, src.Image.Height / 4], image[rect.x + cx, top + src.Image.Height / 4]);
+        }
+
         var png = PngEncoder.Encode(image);
         Assert.Equal(image.ToRgba8(), DecodePng(png, out int w, out int h));
         Assert.Equal((data.width, data.height), (w, h));

@@ -36,9 +36,10 @@ public static class SheetPacker
             {
                 var (_, x, y) = bySprite[s];
                 image.Blit(s.Image, x, y);
+                // Placed in image rows (top down); sheets give rectangles from the bottom-left, y up.
                 data.sprites.Add(new SpriteSheetData.SpriteRect
                 {
-                    name = s.Name, x = x, y = y, width = s.Image.Width, height = s.Image.Height,
+                    name = s.Name, x = x, y = height - y - s.Image.Height, width = s.Image.Width, height = s.Image.Height,
                     pivot = s.Pivot, pixelsPerUnit = s.PixelsPerUnit, border = s.Border,
                 });
             }
