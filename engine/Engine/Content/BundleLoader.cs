@@ -91,6 +91,13 @@ public static class BundleLoader
 
     public static object? Load(Type type, string bundleName, string name) => Open(bundleName)?.Load(name, type);
 
+    /// <summary>A request for an asset, polled by its caller; null when the bundle cannot be opened.</summary>
+    public static AssetRequest? LoadAsync(Type type, string bundleName, string name)
+    {
+        var b = Open(bundleName);
+        return b is null ? null : new AssetRequest(b.Load(name, type));
+    }
+
     /// <summary>Closes a bundle and forgets its cache; objects already loaded from it stay usable.</summary>
     public static void Unload(string bundleName)
     {
@@ -125,4 +132,17 @@ public static class BundleLoader
             return string.IsNullOrEmpty(sub) ? b.Load(asset, type) : b.LoadSubAsset(asset, sub, type);
         }
     }
+}
+
+/// <summary>A load that a caller polls: the bundle reads happen in the call, and the request reports done from then on.</summary>
+public sealed class AssetRequest
+{
+    internal AssetRequest(object? asset)
+    {
+        this.asset = asset;
+    }
+
+    public bool isDone => true;
+    public float progress => 1f;
+    public object? asset { get; }
 }

@@ -102,6 +102,26 @@ static class ContentValues
         }
     }
 
+    /// <summary>
+    /// True when one read value can be given to every clone: no references inside, and a type that is copied
+    /// on assignment or cannot change (numbers, enums, text, vectors, colours and other plain structs).
+    /// </summary>
+    public static bool IsShareable(Type type, JsonElement e) => !HasReferences(e) && IsImmutable(type, 0);
+
+    static readonly ConcurrentDictionary<Type, bool> immutable = new();
+
+    static bool IsImmutable(Type type, int depth)
+    {
+        if (type == typeof(string) || type.IsPrimitive || type.IsEnum || type == typeof(decimal)) return true;
+        if (!type.IsValueType || depth > 4) return false;
+        return immutable.GetOrAdd(type, t =>
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                if (!IsImmutable(f.FieldType, depth + 1)) return false;
+            return true;
+        });
+    }
+
     /// <summary>Sets the members named by the object's keys; keys in <paramref name="skip"/> are the caller's.</summary>
     public static void ReadInto(object target, JsonElement obj, ContentReadContext ctx, string where, params string[] skip)
     {

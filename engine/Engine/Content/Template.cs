@@ -38,6 +38,29 @@ public sealed class Template
         public JsonElement? TransformBlock;
         public readonly List<(string Type, JsonElement Fields)> Components = new();
         public readonly List<Node> Children = new();
+        /// <summary>Path from the root ("" for the root), for messages.</summary>
+        public string Path = "";
+        public NodePlan? Plan;
+    }
+
+    // What a clone does to one object, worked out once: values that cannot be shared (references,
+    // assets, lists, records) stay JSON and are read per clone; everything else is read once.
+    internal sealed class NodePlan
+    {
+        public Vector3? Position;
+        public Quaternion? Rotation;
+        public Vector3? Scale;
+        public List<Step> TransformSteps = new();
+        public readonly List<List<Step>> ComponentSteps = new();
+        public readonly List<bool?> Enabled = new();
+    }
+
+    internal sealed class Step
+    {
+        public required ContentMember Member;
+        public object? Constant;
+        public JsonElement? Json;
+        public required string Where;
     }
 
     static readonly string[] nodeKeys = ["name", "tag", "layer", "active", "transform", "rect", "components", "children"];
@@ -77,7 +100,7 @@ public sealed class Template
         }
     }
 
-    static Node? ParseNode(JsonElement e, string where, Action<string> report, bool isRoot)
+    static Node? ParseNode(JsonElement e, string where, Action<string> report, bool isRoot, string parentPath = "")
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -88,6 +111,7 @@ public sealed class Template
         if (e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String) node.Name = n.GetString()!;
         else if (!isRoot) report($"{where}: a child needs a \"name\"");
         if (isRoot && !e.TryGetProperty("name", out _)) node.Name = where;
+        node.Path = isRoot ? "" : parentPath.Length == 0 ? node.Name : $"{parentPath}/{node.Name}";
         where = isRoot ? where : $"{where}/{node.Name}";
         foreach (var p in e.EnumerateObject())
         {
@@ -128,7 +152,7 @@ public sealed class Template
                 case "children":
                     if (p.Value.ValueKind != JsonValueKind.Array) { report($"{where}: \"children\" must be a list"); break; }
                     foreach (var c in p.Value.EnumerateArray())
-                        if (ParseNode(c, where, report, isRoot: false) is { } child) node.Children.Add(child);
+                        if (ParseNode(c, where, report, isRoot: false, node.Path) is { } child) node.Children.Add(child);
                     break;
                 default:
                     report($"{where}: unknown key \"{p.Name}\" (expected one of {string.Join(", ", nodeKeys)})");
@@ -155,16 +179,22 @@ public sealed class Template
             Report = report,
             Strict = options.Strict,
         };
+        // Checking runs (the builder) see every problem; ordinary clones reuse the plan and report once.
+        bool reuse = !options.Strict && options.Catalog is null;
+        ctx.ResolveRef = (e, type, at) => ResolveReference(go, e, type, at, report);
         foreach (var (node, obj, parts) in built)
         {
-            var where = $"{Name}: {PathOf(obj, go)}";
-            ctx.ResolveRef = (e, type, at) => ResolveReference(go, e, type, at, report);
-            if (node.TransformBlock is { } block) ApplyTransform(obj.transform, block, ctx, where);
-            foreach (var (component, fields) in parts)
+            var plan = reuse ? node.Plan ??= MakePlan(node, parts, ctx) : MakePlan(node, parts, ctx);
+            var t = obj.transform;
+            if (plan.Position is { } p) t.localPosition = p;
+            if (plan.Rotation is { } r) t.localRotation = r;
+            if (plan.Scale is { } sc) t.localScale = sc;
+            Run(t, plan.TransformSteps, ctx);
+            for (int i = 0; i < parts.Count && i < plan.ComponentSteps.Count; i++)
             {
-                var at = $"{where} {component.GetType().Name}";
-                ContentValues.ReadInto(component, fields, ctx, at, componentKeys);
-                if (fields.TryGetProperty("enabled", out var en)) SetEnabled(component, en, report, at);
+                var component = parts[i].Item1;
+                Run(component, plan.ComponentSteps[i], ctx);
+                if (plan.Enabled[i] is { } enabled) SetEnabled(component, enabled);
             }
         }
         if (options.Activate && root.Active) go.SetActive(true);
@@ -178,25 +208,25 @@ public sealed class Template
         var go = node.Ui ? GameObject.CreateUI(node.Name, parent, active) : new GameObject(node.Name, parent, active);
         var parts = new List<(Component, JsonElement)>(node.Components.Count);
         built.Add((node, go, parts));
-        var where = $"{Name}: {node.Name}";
+        string Where() => $"{Name}: {(node.Path.Length == 0 ? node.Name : node.Path)}";
         if (node.Tag is not null) go.tag = node.Tag;
         if (node.Layer is { } layer)
         {
             int index = layer.ValueKind == JsonValueKind.Number ? (layer.TryGetInt32(out var i) ? i : -1) : Layers.NameToLayer(layer.GetString()!);
             if (index is >= 0 and < Layers.MaxLayers) go.layer = index;
-            else report($"{where}: unknown layer {layer.GetRawText()}");
+            else report($"{Where()}: unknown layer {layer.GetRawText()}");
         }
         foreach (var (typeName, fields) in node.Components)
         {
             var type = ComponentRegistry.Find(typeName);
             if (type is null)
             {
-                report($"{where}: {ComponentRegistry.Explain(typeName)}");
+                report($"{Where()}: {ComponentRegistry.Explain(typeName)}");
                 continue;
             }
             if (typeof(Transform).IsAssignableFrom(type))
             {
-                report($"{where}: the transform is set in the \"{(node.Ui ? "rect" : "transform")}\" block, not as a component");
+                report($"{Where()}: the transform is set in the \"{(node.Ui ? "rect" : "transform")}\" block, not as a component");
                 continue;
             }
             try
@@ -205,7 +235,7 @@ public sealed class Template
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or TargetInvocationException or MissingMethodException)
             {
-                report($"{where}: cannot add {typeName}: {e.InnerException?.Message ?? e.Message}");
+                report($"{Where()}: cannot add {typeName}: {e.InnerException?.Message ?? e.Message}");
             }
         }
         foreach (var child in node.Children)
@@ -213,51 +243,109 @@ public sealed class Template
         return go;
     }
 
-    static void ApplyTransform(Transform t, JsonElement block, ContentReadContext ctx, string where)
+    NodePlan MakePlan(Node node, List<(Component, JsonElement)> parts, ContentReadContext ctx)
     {
-        if (block.TryGetProperty("position", out var p) && ContentValues.TryRead(p, typeof(Vector3), ctx, $"{where}.position", out var pos) && pos is Vector3 v)
-            t.localPosition = v;
-        if (block.TryGetProperty("rotation", out var r))
+        var plan = new NodePlan();
+        var where = $"{Name}: {(node.Path.Length == 0 ? node.Name : node.Path)}";
+        if (node.TransformBlock is { } block)
         {
-            // A number turns about z; an object gives Euler angles in degrees.
-            if (r.ValueKind == JsonValueKind.Number) t.localRotation = Rotation.AboutZ(r.GetSingle());
-            else if (ContentValues.TryRead(r, typeof(Vector3), ctx, $"{where}.rotation", out var euler) && euler is Vector3 ev) t.localRotation = Rotation.Euler(ev);
-        }
-        if (block.TryGetProperty("scale", out var s))
-        {
-            if (s.ValueKind == JsonValueKind.Number) t.localScale = new Vector3(s.GetSingle());
-            else if (s.ValueKind == JsonValueKind.Object)
+            if (block.TryGetProperty("position", out var p) && ContentValues.TryRead(p, typeof(Vector3), ctx, $"{where}.position", out var pos) && pos is Vector3 v)
+                plan.Position = v;
+            if (block.TryGetProperty("rotation", out var r))
             {
-                // Missing axes keep 1, not the 0 a plain vector read would give.
-                var scale = Vector3.One;
-                foreach (var axis in s.EnumerateObject())
-                {
-                    if (axis.Value.ValueKind != JsonValueKind.Number) { ctx.Report($"{where}.scale.{axis.Name}: not a number"); continue; }
-                    switch (axis.Name)
-                    {
-                        case "x": scale.X = axis.Value.GetSingle(); break;
-                        case "y": scale.Y = axis.Value.GetSingle(); break;
-                        case "z": scale.Z = axis.Value.GetSingle(); break;
-                        default: if (ctx.Strict) ctx.Report($"{where}.scale: unknown axis '{axis.Name}'"); break;
-                    }
-                }
-                t.localScale = scale;
+                // A number turns about z; an object gives Euler angles in degrees.
+                if (r.ValueKind == JsonValueKind.Number) plan.Rotation = Rotation.AboutZ(r.GetSingle());
+                else if (ContentValues.TryRead(r, typeof(Vector3), ctx, $"{where}.rotation", out var euler) && euler is Vector3 ev) plan.Rotation = Rotation.Euler(ev);
             }
-            else ctx.Report($"{where}.scale: a number or {{\"x\",\"y\",\"z\"}}");
+            if (block.TryGetProperty("scale", out var s)) plan.Scale = ReadScale(s, ctx, $"{where}.scale");
+            var transformType = node.Ui ? typeof(RectTransform) : typeof(Transform);
+            plan.TransformSteps = Steps(transformType, block, ctx, $"{where} {transformType.Name}", transformKeys);
         }
-        ContentValues.ReadInto(t, block, ctx, $"{where} {t.GetType().Name}", transformKeys);
+        foreach (var (component, fields) in parts)
+        {
+            var at = $"{where} {component.GetType().Name}";
+            plan.ComponentSteps.Add(Steps(component.GetType(), fields, ctx, at, componentKeys));
+            bool? enabled = null;
+            if (fields.TryGetProperty("enabled", out var en))
+            {
+                var prop = component.GetType().GetProperty("enabled", BindingFlags.Instance | BindingFlags.Public);
+                if (en.ValueKind is JsonValueKind.True or JsonValueKind.False && prop?.SetMethod is not null && prop.PropertyType == typeof(bool))
+                    enabled = en.GetBoolean();
+                else ctx.Report($"{at}: \"enabled\" must be true or false on a component that can be switched");
+            }
+            plan.Enabled.Add(enabled);
+        }
+        return plan;
     }
 
-    static void SetEnabled(Component c, JsonElement value, Action<string> report, string where)
+    static List<Step> Steps(Type type, JsonElement obj, ContentReadContext ctx, string where, string[] skip)
     {
-        var prop = c.GetType().GetProperty("enabled", BindingFlags.Instance | BindingFlags.Public);
-        if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False) || prop?.SetMethod is null || prop.PropertyType != typeof(bool))
+        var steps = new List<Step>();
+        var members = ContentMembers.For(type);
+        foreach (var p in obj.EnumerateObject())
         {
-            report($"{where}: \"enabled\" must be true or false on a component that can be switched");
-            return;
+            if (Array.IndexOf(skip, p.Name) >= 0) continue;
+            if (!members.TryGetValue(p.Name, out var m))
+            {
+                if (ctx.Strict) ctx.Report($"{where}: {type.Name} has no field '{p.Name}'");
+                continue;
+            }
+            var at = $"{where}.{p.Name}";
+            if (ContentValues.IsShareable(m.Type, p.Value))
+            {
+                if (ContentValues.TryRead(p.Value, m.Type, ctx, at, out var value))
+                    steps.Add(new Step { Member = m, Constant = value, Where = at });
+            }
+            else steps.Add(new Step { Member = m, Json = p.Value, Where = at });
         }
-        prop.SetValue(c, value.GetBoolean());
+        return steps;
     }
+
+    static void Run(object target, List<Step> steps, ContentReadContext ctx)
+    {
+        for (int i = 0; i < steps.Count; i++)
+        {
+            var step = steps[i];
+            object? value = step.Constant;
+            if (step.Json is { } json && !ContentValues.TryRead(json, step.Member.Type, ctx, step.Where, out value)) continue;
+            if (value is null && step.Member.Type.IsValueType && Nullable.GetUnderlyingType(step.Member.Type) is null) continue;
+            try
+            {
+                step.Member.Set(target, value);
+            }
+            catch (Exception e) when (e is ArgumentException or TargetInvocationException)
+            {
+                ctx.Report($"{step.Where}: {e.InnerException?.Message ?? e.Message}");
+            }
+        }
+    }
+
+    static Vector3? ReadScale(JsonElement s, ContentReadContext ctx, string where)
+    {
+        if (s.ValueKind == JsonValueKind.Number) return new Vector3(s.GetSingle());
+        if (s.ValueKind != JsonValueKind.Object)
+        {
+            ctx.Report($"{where}: a number or {{\"x\",\"y\",\"z\"}}");
+            return null;
+        }
+        // Missing axes keep 1, not the 0 a plain vector read would give.
+        var scale = Vector3.One;
+        foreach (var axis in s.EnumerateObject())
+        {
+            if (axis.Value.ValueKind != JsonValueKind.Number) { ctx.Report($"{where}.{axis.Name}: not a number"); continue; }
+            switch (axis.Name)
+            {
+                case "x": scale.X = axis.Value.GetSingle(); break;
+                case "y": scale.Y = axis.Value.GetSingle(); break;
+                case "z": scale.Z = axis.Value.GetSingle(); break;
+                default: if (ctx.Strict) ctx.Report($"{where}: unknown axis '{axis.Name}'"); break;
+            }
+        }
+        return scale;
+    }
+
+    static void SetEnabled(Component c, bool value) =>
+        c.GetType().GetProperty("enabled", BindingFlags.Instance | BindingFlags.Public)!.SetValue(c, value);
 
     static object? ResolveReference(GameObject root, JsonElement e, Type type, string where, Action<string> report)
     {
@@ -302,14 +390,5 @@ public sealed class Template
             current = next;
         }
         return current.gameObject;
-    }
-
-    static string PathOf(GameObject go, GameObject root)
-    {
-        if (go == root) return root.Name.Replace("(Clone)", "");
-        var parts = new List<string>();
-        for (var t = go.transform; t is not null && t.gameObject != root; t = t.parent) parts.Add(t.gameObject.Name);
-        parts.Reverse();
-        return string.Join('/', parts);
     }
 }

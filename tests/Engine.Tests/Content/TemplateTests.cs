@@ -55,7 +55,12 @@ public class TemplateTests
         Assert.Same(bg, s.pivot);
         Assert.Equal(new Vector3(0, 5, 1), bg.localPosition);
         Assert.Equal([a.transform, bg], s.points);
-        Assert.NotSame(s.probe, b.GetComponent<Spinner>()!.probe);
+        // The second clone reuses the first one's plan: same values, its own objects.
+        var sb = b.GetComponent<Spinner>()!;
+        Assert.Equal((3.5f, "hi", 7), (sb.speed, sb.label, sb.Hidden));
+        Assert.Same(b.transform, sb.points[0]);
+        Assert.NotSame(s.points, sb.points);
+        Assert.NotSame(s.probe, sb.probe);
         Assert.Equal(("star", 96), (s.sprite!.name, s.sprite.width));
         Assert.IsType<RectTransform>(a.transform.Find("Panel"));
 
