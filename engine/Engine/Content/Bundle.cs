@@ -106,6 +106,13 @@ public sealed class Bundle
             if (o is T t) into.Add(t);
     }
 
+    /// <summary>Appends the sub-assets of the entry that are of the type, in their order.</summary>
+    public void LoadSubAssets(string name, Type type, List<object> into)
+    {
+        foreach (var o in SubAssets(name, type))
+            if (type.IsInstanceOfType(o)) into.Add(o);
+    }
+
     /// <summary>One named sub-asset of an entry, or null.</summary>
     public object? LoadSubAsset(string name, string subName, Type type)
     {

@@ -15,11 +15,14 @@ public class BuilderTests
         using var content = new ContentFolder();
         content.Write("shared/Rig.prefab", """{ "components": [ { "$type": "Probe", "level": 2 } ] }""");
         content.Write("loc/English.txt", "play;PLAY\n");
+        content.Write("Resources/shared/Note.txt", "copied as it stands");
         var other = Path.Combine(content.Root, "Data2");
         Assert.True(content.Build().Succeeded);
         Assert.True(content.Build(into: other).Succeeded);
         foreach (var name in BundleCatalog.Names.Append(ProjectSettings.FileName))
             Assert.Equal(File.ReadAllBytes(Path.Combine(content.Data, name)), File.ReadAllBytes(Path.Combine(other, name)));
+
+        Assert.Equal("copied as it stands", File.ReadAllText(Path.Combine(content.Data, "Resources", "shared", "Note.txt")));
 
         var again = content.Build(force: false);
         Assert.True(again.UpToDate);

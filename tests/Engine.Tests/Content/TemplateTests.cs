@@ -109,6 +109,7 @@ public class TemplateTests
         { "nobundle/Thing.txt", "hello", "no bundle is named 'nobundle'" },
         { "shared/Thing.json", "{}", "'.json' is not an entry kind" },
         { "atlas/GameElements_sheet.png", "x", "the builder generates this entry" },
+        { "Resources/Settings.json", "{ \"a\": ", "not valid JSON" },
     };
 
     [Theory]

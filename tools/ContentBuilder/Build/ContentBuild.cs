@@ -21,6 +21,8 @@ public sealed class BuildResult
 public static class ContentBuild
 {
     public const string StampFile = ".content-stamp";
+    /// <summary>The built-in resources folder: copied to Data/Resources as it stands, not packed.</summary>
+    public const string ResourcesFolder = "Resources";
 
     sealed class Entry
     {
@@ -73,6 +75,7 @@ public static class ContentBuild
         }
 
         var entries = Gather(contentDir, errors, Rel);
+        var resources = GatherResources(contentDir, errors, Rel);
         AddGenerated(entries, errors);
 
         using (var host = new HeadlessHost())
@@ -89,6 +92,7 @@ public static class ContentBuild
             if (WriteIfChanged(Path.Combine(outDir, bundle), bytes)) result.BundlesWritten++;
         }
         WriteIfChanged(Path.Combine(outDir, ProjectSettings.FileName), settingsBytes);
+        MirrorResources(resources, Path.Combine(outDir, ResourcesFolder));
         Storage.WriteAllTextAtomic(Path.Combine(outDir, StampFile), "built from content/\n");
         log.WriteLine($"ContentBuilder: {BundleCatalog.Names.Count} bundles checked, {result.BundlesWritten} written to {outDir}.");
         return result;
@@ -130,6 +134,7 @@ public static class ContentBuild
         foreach (var dir in Directory.GetDirectories(contentDir).Order(StringComparer.Ordinal))
         {
             var bundle = Path.GetFileName(dir);
+            if (bundle == ResourcesFolder) continue;
             if (!BundleCatalog.Names.Contains(bundle))
             {
                 errors.Add($"{rel(dir)}: no bundle is named '{bundle}' (bundles: {string.Join(", ", BundleCatalog.Names)})");
@@ -156,6 +161,39 @@ public static class ContentBuild
             }
         }
         return entries;
+    }
+
+    static List<(string Relative, byte[] Bytes)> GatherResources(string contentDir, List<string> errors, Func<string, string> rel)
+    {
+        var list = new List<(string, byte[])>();
+        var root = Path.Combine(contentDir, ResourcesFolder);
+        if (!Directory.Exists(root)) return list;
+        foreach (var f in Directory.GetFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var bytes = File.ReadAllBytes(f);
+            if (f.EndsWith(".json", StringComparison.Ordinal))
+            {
+                try { System.Text.Json.JsonDocument.Parse(bytes, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true }).Dispose(); }
+                catch (System.Text.Json.JsonException e) { errors.Add($"{rel(f)}: not valid JSON ({e.Message})"); }
+            }
+            list.Add((Path.GetRelativePath(root, f), bytes));
+        }
+        return list;
+    }
+
+    // Data/Resources holds exactly the sources: stale files from removed sources go.
+    static void MirrorResources(List<(string Relative, byte[] Bytes)> files, string outRoot)
+    {
+        var keep = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (relative, bytes) in files)
+        {
+            var path = Path.Combine(outRoot, relative);
+            keep.Add(Path.GetFullPath(path));
+            WriteIfChanged(path, bytes);
+        }
+        if (!Directory.Exists(outRoot)) return;
+        foreach (var f in Directory.GetFiles(outRoot, "*", SearchOption.AllDirectories))
+            if (!keep.Contains(Path.GetFullPath(f))) File.Delete(f);
     }
 
     static void AddGenerated(List<Entry> entries, List<string> errors)
