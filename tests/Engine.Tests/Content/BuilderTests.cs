@@ -108,6 +108,30 @@ public class BuilderTests
         }
     }
 
+    [Theory]
+    [InlineData(300f, false)]
+    [InlineData(1000f, true)]
+    [InlineData(3000f, false)]
+    public void BandPassKeepsItsCentreAndCutsFarTones(float toneHz, bool passes)
+    {
+        var b = Synth.Buffer(0.2f);
+        Synth.Add(b, Wave.Sine, Synth.Pitch(toneHz), _ => 1f, 1f);
+        Synth.BandPass(b, 1000f, 4f);
+        float peak = b.Skip(b.Length / 2).Max(MathF.Abs);
+        Assert.Equal(passes, peak > 0.7f);
+    }
+
+    [Fact]
+    public void AFoldedLoopKeepsTheTailThatRangPastItsEnd()
+    {
+        var rendered = Synth.Buffer(1.5f);
+        Synth.Add(rendered, Wave.Sine, Synth.Pitch(440f), Synth.Pluck(0.01f, 0.2f), 1f, start: 0.9f);
+        var loop = Synth.FoldLoop(rendered, 1f);
+        Assert.Equal(Synth.SampleRate, loop.Length);
+        Assert.Equal(rendered.Sum(), loop.Sum(), 2);
+        Assert.True(loop.Take(Synth.SampleRate / 10).Max(MathF.Abs) > 0.1f, "the tail should wrap onto the loop's start");
+    }
+
     // A minimal reader for our own encoder's output: one IDAT, 8-bit RGBA.
     static byte[] DecodePng(byte[] png, out int width, out int height)
     {

@@ -96,6 +96,50 @@ public sealed class Synth
         }
     }
 
+    /// <summary>Resonant band-pass (a biquad) around <paramref name="centreHz"/>, in place: formants for voices, tuned noise for whooshes.</summary>
+    public static void BandPass(float[] buffer, float centreHz, float q)
+    {
+        float w = MathF.Tau * centreHz / SampleRate;
+        float alpha = MathF.Sin(w) / (2f * MathF.Max(q, 0.05f));
+        float a0 = 1f + alpha;
+        float b0 = alpha / a0, b2 = -alpha / a0, a1 = -2f * MathF.Cos(w) / a0, a2 = (1f - alpha) / a0;
+        float x1 = 0, x2 = 0, y1 = 0, y2 = 0;
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            float x = buffer[i];
+            float y = b0 * x + b2 * x2 - a1 * y1 - a2 * y2;
+            x2 = x1; x1 = x;
+            y2 = y1; y1 = y;
+            buffer[i] = y;
+        }
+    }
+
+    /// <summary>The frequency of a MIDI note (69 = A4 = 440 Hz).</summary>
+    public static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
+
+    /// <summary>
+    /// Makes a seamless loop of <paramref name="loopSeconds"/>: whatever rang past the loop's end (release tails)
+    /// is added back onto its start, where it would sound when the loop repeats.
+    /// </summary>
+    public static float[] FoldLoop(float[] rendered, float loopSeconds)
+    {
+        int n = Math.Max(1, (int)MathF.Round(loopSeconds * SampleRate));
+        var loop = new float[n];
+        for (int i = 0; i < rendered.Length; i++)
+            loop[i % n] += rendered[i];
+        return loop;
+    }
+
+    /// <summary>Scales a loop to the peak without fades, so its ends still meet.</summary>
+    public static void FinishLoop(float[] loop, float peak = 0.8f)
+    {
+        float max = 0f;
+        foreach (var s in loop) max = MathF.Max(max, MathF.Abs(s));
+        if (max <= 0f) return;
+        float scale = peak / max;
+        for (int i = 0; i < loop.Length; i++) loop[i] *= scale;
+    }
+
     public static void Mix(float[] into, float[] add, float gain = 1f, float start = 0f)
     {
         int offset = (int)(start * SampleRate);
