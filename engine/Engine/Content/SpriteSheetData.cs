@@ -58,31 +58,3 @@ public sealed class SpriteSheetData
         return problems;
     }
 }
-
-/// <summary>A ".mat" entry: a shader name and its named values, for sprites and for font faces.</summary>
-public sealed class MaterialData
-{
-    public string shader = "sprite";
-    public Dictionary<string, float> floats = new();
-    public Dictionary<string, Color> colors = new();
-    /// <summary>Texture slots as asset names in the same bundle (for example a font atlas source).</summary>
-    public Dictionary<string, string> textures = new();
-
-    public static MaterialData? Parse(string json, string where, Action<string> report)
-    {
-        if (!JsonDialect.TryDeserialize<MaterialData>(json, out var mat, out var error) || mat is null)
-        {
-            report($"{where}: not a material ({error})");
-            return null;
-        }
-        if (string.IsNullOrWhiteSpace(mat.shader))
-        {
-            report($"{where}: a material needs a shader name");
-            return null;
-        }
-        mat.floats ??= new();
-        mat.colors ??= new();
-        mat.textures ??= new();
-        return mat;
-    }
-}

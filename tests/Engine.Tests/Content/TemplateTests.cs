@@ -109,6 +109,8 @@ public class TemplateTests
         { "nobundle/Thing.txt", "hello", "no bundle is named 'nobundle'" },
         { "shared/Thing.json", "{}", "'.json' is not an entry kind" },
         { "atlas/GameElements_sheet.png", "x", "the builder generates this entry" },
+        { "materials/Glow.mat", """{ "shader": "sprite", "blend": "additive", "colors": { "tint": "FFC93C", "edge": 3 } }""", "colour 'edge' is not a colour" },
+        { "materials/Glow.mat", """{ "shader": "palette", "textures": { "_PalleteTex": "palette" } }""", "no bundle has an entry named 'palette'" },
         { "Resources/Settings.json", "{ \"a\": ", "not valid JSON" },
     };
 

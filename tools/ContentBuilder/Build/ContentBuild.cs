@@ -243,7 +243,7 @@ public static class ContentBuild
                 case "mat":
                     if (MaterialData.Parse(text(), e.Name, Report) is { } mat)
                         foreach (var (slot, asset) in mat.textures)
-                            if (catalog.Check(typeof(object), e.Bundle, asset, null) is { } p) Report($"texture '{slot}': {p}");
+                            if (!catalog.AnyBundleHas(asset)) Report($"texture '{slot}': no bundle has an entry named '{asset}'");
                     break;
                 case "sheet.json":
                     if (SpriteSheetData.Parse(text(), e.Name, Report) is not { } sheet) break;

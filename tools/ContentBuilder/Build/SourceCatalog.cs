@@ -27,6 +27,13 @@ sealed class SourceCatalog : IAssetCatalog
         }
     }
 
+    public bool AnyBundleHas(string asset)
+    {
+        foreach (var names in kindByName.Values)
+            if (names.ContainsKey(asset)) return true;
+        return false;
+    }
+
     public string? Check(Type type, string bundle, string asset, string? sub)
     {
         if (!kindByName.TryGetValue(bundle, out var names)) return $"no bundle is named '{bundle}'";
