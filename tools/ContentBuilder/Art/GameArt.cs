@@ -16,6 +16,9 @@ public static class GameArt
             SpriteSource.Centred("ball_shadow", BallShadow(128)),
             SpriteSource.Centred("star", Star(96)),
             SpriteSource.Centred("glow", Glow(64)),
+            // Pivot on the hinge: the round end's centre.
+            new SpriteSource("flipper", Flipper(224, 72), new Vector2(36, 36)),
+            SpriteSource.Centred("face_happy", Face(128)),
             SpriteSource.Centred("button", Button(192, 112, Palette.Lagoon, Palette.LagoonDeep), border: new Vector4(48)),
             SpriteSource.Centred("button_pink", Button(192, 112, Palette.Berry, Palette.BerryDeep), border: new Vector4(48)),
             SpriteSource.Centred("icon_play", Icons.Render(Icons.Play, 96, Palette.White)),
@@ -39,6 +42,44 @@ public static class GameArt
         Draw.Soft(img, Shape.Ellipse(c + new Vector2(-r * 0.3f, -r * 0.38f), new Vector2(r * 0.42f, r * 0.3f)), r * 0.3f, Palette.White.WithAlpha(0.75f));
         Draw.Fill(img, Shape.Circle(c + new Vector2(-r * 0.38f, -r * 0.45f), r * 0.1f), Palette.White);
         Draw.Outline(img, body, size * 0.035f, Palette.Ink);
+        return img;
+    }
+
+    /// <summary>A flipper bat: tapered body from hinge to tip, glossy top, rubber edge and a hinge cap.</summary>
+    public static RgbaImage Flipper(int width, int height)
+    {
+        var img = new RgbaImage(width, height);
+        float r = height * 0.42f;
+        var hinge = new Vector2(height / 2f, height / 2f);
+        var tip = new Vector2(width - height * 0.22f - 4, height / 2f);
+        var body = Shape.TaperedCapsule(hinge, r, tip, r * 0.42f);
+        Draw.Soft(img, body.Offset(new Vector2(0, 3)), 4f, Palette.Shadow);
+        Draw.Fill(img, body, Paints.Linear(new Vector2(0, hinge.Y - r), new Vector2(0, hinge.Y + r), Palette.Berry.Lighten(0.3f), Palette.BerryDeep));
+        Draw.FillClipped(img, Shape.TaperedCapsule(hinge - new Vector2(0, r * 0.35f), r * 0.45f, tip - new Vector2(0, r * 0.2f), r * 0.12f), body,
+            Paints.Solid(Palette.White.WithAlpha(0.35f)));
+        Draw.Outline(img, body, 4f, Palette.Ink);
+        var cap = Shape.Circle(hinge, r * 0.38f);
+        Draw.Fill(img, cap, Paints.Radial(hinge - new Vector2(r * 0.12f), r * 0.5f, Palette.White, Palette.Steel));
+        Draw.Outline(img, cap, 3f, Palette.Ink);
+        return img;
+    }
+
+    /// <summary>A cheerful face layer (eyes, cheeks, smile) drawn over a ball's body.</summary>
+    public static RgbaImage Face(int size)
+    {
+        var img = new RgbaImage(size, size);
+        float s = size;
+        foreach (var x in new[] { 0.36f, 0.64f })
+        {
+            var eye = Shape.Ellipse(new Vector2(s * x, s * 0.42f), new Vector2(s * 0.06f, s * 0.085f));
+            Draw.Fill(img, eye, Palette.Ink);
+            Draw.Fill(img, Shape.Circle(new Vector2(s * (x - 0.018f), s * 0.395f), s * 0.022f), Palette.White);
+            Draw.Soft(img, Shape.Ellipse(new Vector2(s * (x < 0.5f ? 0.27f : 0.73f), s * 0.58f), new Vector2(s * 0.07f, s * 0.04f)), s * 0.03f, Palette.Berry.WithAlpha(0.5f));
+        }
+        var centre = new Vector2(s * 0.5f, s * 0.5f);
+        var smile = Shape.Ring(centre, s * 0.15f, s * 0.035f)
+            .Intersect(Shape.HalfPlane(new Vector2(0, s * 0.55f), new Vector2(0, -1), new Vector2(0), new Vector2(s)));
+        Draw.Fill(img, smile.Grow(s * 0.004f), Palette.Ink);
         return img;
     }
 

@@ -53,6 +53,40 @@ public sealed class Shape
             return (pa - ba * h).Length() - radius;
         }, Vector2.Min(a, b) - new Vector2(radius), Vector2.Max(a, b) + new Vector2(radius));
 
+    /// <summary>A capsule whose ends have different radii: flippers, tapered posts.</summary>
+    public static Shape TaperedCapsule(Vector2 a, float ra, Vector2 b, float rb)
+    {
+        var min = Vector2.Min(a - new Vector2(ra), b - new Vector2(rb));
+        var max = Vector2.Max(a + new Vector2(ra), b + new Vector2(rb));
+        return new(p =>
+        {
+            var pb = b - a;
+            p -= a;
+            float h = Vector2.Dot(pb, pb);
+            var q = new Vector2(MathF.Abs(Vector2.Dot(p, new Vector2(pb.Y, -pb.X))), Vector2.Dot(p, pb)) / h;
+            float bb = ra - rb;
+            var c = new Vector2(MathF.Sqrt(MathF.Max(h - bb * bb, 0f)), bb);
+            float k = c.X * q.Y - c.Y * q.X;
+            float m = Vector2.Dot(c, q);
+            float n = Vector2.Dot(q, q);
+            if (k < 0f) return MathF.Sqrt(h * n) - ra;
+            if (k > c.X) return MathF.Sqrt(h * (n + 1f - 2f * q.Y)) - rb;
+            return m - ra;
+        }, min, max);
+    }
+
+    /// <summary>A ring of the given thickness centred on the radius.</summary>
+    public static Shape Ring(Vector2 centre, float radius, float thickness) =>
+        new(p => MathF.Abs(Vector2.Distance(p, centre) - radius) - thickness * 0.5f,
+            centre - new Vector2(radius + thickness), centre + new Vector2(radius + thickness));
+
+    /// <summary>Everything on the side of the line through <paramref name="point"/> that <paramref name="normal"/> points away from.</summary>
+    public static Shape HalfPlane(Vector2 point, Vector2 normal, Vector2 min, Vector2 max)
+    {
+        var n = Vector2.Normalize(normal);
+        return new(p => Vector2.Dot(p - point, n), min, max);
+    }
+
     public static Shape Polygon(params Vector2[] points)
     {
         var min = points[0];
