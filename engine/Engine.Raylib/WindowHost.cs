@@ -16,6 +16,8 @@ public sealed class WindowHostOptions
     /// <summary>Writes the last frame's canvas here as PNG.</summary>
     public string? ScreenshotPath;
     public Engine.Color CanvasColor = new(0.08f, 0.09f, 0.18f, 1f);
+    /// <summary>Opens the sound device; without one (or with this off) the game runs silently.</summary>
+    public bool Audio = true;
 }
 
 /// <summary>
@@ -32,7 +34,7 @@ public sealed class WindowHost
     bool captureWindow;
     byte[]? captured;
 
-    /// <summary>Draws into the canvas (origin top-left inside Raylib); the renderer sets it.</summary>
+    /// <summary>Extra drawing into the canvas after the cameras, the canvas passes and the gizmos (raw Raylib, origin top-left).</summary>
     public static Action? DrawCanvas { get; set; }
 
     /// <summary>The last letterbox placement of the canvas in window pixels.</summary>
@@ -57,6 +59,7 @@ public sealed class WindowHost
         var clock = Stopwatch.StartNew();
         Time.SetRealtimeSource(() => clock.Elapsed.TotalSeconds);
         EnsureCanvas();
+        if (options.Audio) RaylibAudioDevice.Open();
         Screen.SizeChanged += OnCanvasSizeChanged;
         EngineLoop.Draw = DrawFrame;
 
@@ -84,6 +87,10 @@ public sealed class WindowHost
             Screen.SizeChanged -= OnCanvasSizeChanged;
             EngineLoop.Draw = null;
             if (canvasReady) UnloadRenderTexture(canvas);
+            canvasReady = false;
+            if (options.Audio) RaylibAudioDevice.Close();
+            GpuTextures.ReleaseAll();
+            ShaderLibrary.UnloadAll();
             CloseWindow();
         }
         return 0;
@@ -153,8 +160,10 @@ public sealed class WindowHost
     void DrawFrame()
     {
         EnsureCanvas();
+        SceneRenderer.RenderOffscreen();
         BeginTextureMode(canvas);
         ClearBackground(ToRaylib(options.CanvasColor));
+        SceneRenderer.RenderCanvas();
         DrawCanvas?.Invoke();
         EndTextureMode();
 
