@@ -196,17 +196,13 @@ public sealed class Camera : Behaviour
         public Renderer renderer;
     }
 
-    sealed class SortComparer : IComparer<SortEntry>
+    // A cached delegate: sorting through an IComparer would wrap it in a new delegate on every call.
+    static readonly Comparison<SortEntry> SortOrder = static (a, b) =>
     {
-        public static readonly SortComparer Instance = new();
-
-        public int Compare(SortEntry a, SortEntry b)
-        {
-            if (a.layer != b.layer) return a.layer < b.layer ? -1 : 1;
-            if (a.order != b.order) return a.order < b.order ? -1 : 1;
-            return a.tie.CompareTo(b.tie);
-        }
-    }
+        if (a.layer != b.layer) return a.layer < b.layer ? -1 : 1;
+        if (a.order != b.order) return a.order < b.order ? -1 : 1;
+        return a.tie.CompareTo(b.tie);
+    };
 
     /// <summary>
     /// Culls (layer mask and view box), sorts and emits what this camera draws this frame. The list is
@@ -233,7 +229,7 @@ public sealed class Camera : Behaviour
                 renderer = r,
             };
         }
-        Array.Sort(sortBuffer, 0, n, SortComparer.Instance);
+        sortBuffer.AsSpan(0, n).Sort(SortOrder);
         for (int i = 0; i < n; i++)
         {
             sortBuffer[i].renderer.Emit(drawList);

@@ -29,7 +29,10 @@ public sealed class TrailRenderer : Renderer
     bool hasCurrent;
     float clock;
 
-    public int positionCount => count + (hasCurrent && emitting ? 1 : 0);
+    /// <summary>Points of the drawn line: the dropped ones and the object's own position when it has moved on.</summary>
+    public int positionCount => count + (HeadIsExtra ? 1 : 0);
+
+    bool HeadIsExtra => hasCurrent && emitting && (count == 0 || At(count - 1).position != current);
 
     public void Clear()
     {
@@ -70,7 +73,7 @@ public sealed class TrailRenderer : Renderer
         head = 0;
     }
 
-    internal override bool HasContent => count + (hasCurrent && emitting ? 1 : 0) >= 2;
+    internal override bool HasContent => positionCount >= 2;
 
     public override Bounds bounds
     {
@@ -114,7 +117,7 @@ public sealed class TrailRenderer : Renderer
 
     internal override void Emit(DrawList list)
     {
-        bool withCurrent = hasCurrent && emitting && (count == 0 || At(count - 1).position != current);
+        bool withCurrent = HeadIsExtra;
         int n = count + (withCurrent ? 1 : 0);
         if (n < 2) return;
         var mat = EffectiveMaterial;
