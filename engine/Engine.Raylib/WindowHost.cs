@@ -18,6 +18,8 @@ public sealed class WindowHostOptions
     public Engine.Color CanvasColor = new(0.08f, 0.09f, 0.18f, 1f);
     /// <summary>Opens the sound device; without one (or with this off) the game runs silently.</summary>
     public bool Audio = true;
+    /// <summary>Draw as fast as possible instead of holding the frame rate (benchmarks).</summary>
+    public bool Unthrottled;
 }
 
 /// <summary>
@@ -55,7 +57,7 @@ public sealed class WindowHost
         }
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(180, 320);
-        SetTargetFPS(Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60);
+        SetTargetFPS(options.Unthrottled ? 0 : Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60);
         var clock = Stopwatch.StartNew();
         Time.SetRealtimeSource(() => clock.Elapsed.TotalSeconds);
         EnsureCanvas();
