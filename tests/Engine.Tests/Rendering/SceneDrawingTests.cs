@@ -193,3 +193,46 @@ public class SceneDrawingTests
         Assert.Equal(new Vector3(-2, 1, 0), r.bounds.center);
     }
 }
+
+[Collection(EngineCollection.Name)]
+public class GizmoAndSliceTests
+{
+    [Fact]
+    public void GizmosQueueOnlyInDeveloperBuildsAndLastOneFrame()
+    {
+        using var host = new HeadlessHost();
+        Gizmos.DrawLine(Vector3.Zero, Vector3.One);
+        Assert.Equal(0, Gizmos.Lines.Length);
+
+        Gizmos.enabled = true;
+        Gizmos.color = Color.green;
+        Gizmos.DrawWireCircle(new Vector3(10, 0, 0), 5);
+        Gizmos.DrawWireCube(Vector3.Zero, new Vector3(2, 4, 0));
+        Assert.Equal(24 + 4, Gizmos.Lines.Length);
+        Assert.Equal(new Vector2(15, 0), Gizmos.Lines[0].from);
+        Assert.Equal(Color.green, Gizmos.Lines[^1].color);
+        host.Frame();
+        Assert.Equal(0, Gizmos.Lines.Length);
+    }
+
+    [Fact]
+    public void SlicedSpritesKeepTheirBordersAndStretchTheMiddle()
+    {
+        using var host = new HeadlessHost();
+        var cam = SceneDrawingTests.MakeCamera();
+        var tex = new Texture(30, 30);
+        var r = new GameObject("panel").AddComponent<SpriteRenderer>();
+        r.sprite = new Engine.Sprite("panel", tex, new Rect(0, 0, 30, 30), new Vector2(15, 15), 1, new Vector4(10, 10, 10, 10));
+        r.drawMode = SpriteDrawMode.Sliced;
+        r.size = new Vector2(100, 40);
+
+        var v = cam.CollectDrawList().Vertices.ToArray();
+        Assert.Equal(36, v.Length);
+        // Bottom-left cell: the 10-unit border, uv up to a third of the texture.
+        Assert.Equal(new Vector2(-50, -20), v[0].position);
+        Assert.Equal(new Vector2(-40, -10), v[2].position);
+        Assert.Equal(1 / 3f, v[2].uv.X, 4);
+        // The middle cell stretches to fill what the borders leave.
+        Assert.Equal(new Vector2(40, 10), v[4 * 4 + 2].position);
+    }
+}
