@@ -205,7 +205,7 @@ public sealed class SpriteRenderer : Renderer
             for (int xi = 0; xi < 3; xi++)
             {
                 TransformRect(m, xs[xi], ys[yi], xs[xi + 1], ys[yi + 1], out var bl, out var br, out var tr, out var tl);
-                var cell = Rect.MinMax(us[xi], vs[yi], us[xi + 1], vs[yi + 1]);
+                var cell = GeometryExtensions.RectFromMinMax(us[xi], vs[yi], us[xi + 1], vs[yi + 1]);
                 DrawList.WriteQuad(quads.Slice(q * 4, 4), bl, br, tr, tl, cell, tint);
                 q++;
             }

@@ -1,82 +1,17 @@
-using System.Globalization;
 using System.Numerics;
 
 namespace Engine;
 
-/// <summary>An axis-aligned rectangle: x, y is the lower-left corner (y up).</summary>
-public struct Rect : IEquatable<Rect>
+/// <summary>Box and rectangle helpers the renderers use on top of the core geometry types.</summary>
+public static class GeometryExtensions
 {
-    public float x, y, width, height;
+    public static Rect RectFromMinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
 
-    public Rect(float x, float y, float width, float height)
-    {
-        this.x = x; this.y = y; this.width = width; this.height = height;
-    }
-
-    public readonly float xMin => x;
-    public readonly float yMin => y;
-    public readonly float xMax => x + width;
-    public readonly float yMax => y + height;
-    public readonly Vector2 position => new(x, y);
-    public readonly Vector2 size => new(width, height);
-    public readonly Vector2 center => new(x + width * 0.5f, y + height * 0.5f);
-    public readonly Vector2 min => new(x, y);
-    public readonly Vector2 max => new(x + width, y + height);
-
-    public static Rect MinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
-
-    public readonly bool Contains(Vector2 p) => p.X >= x && p.X < x + width && p.Y >= y && p.Y < y + height;
-
-    public readonly bool Overlaps(Rect o) => o.x < x + width && o.x + o.width > x && o.y < y + height && o.y + o.height > y;
-
-    public readonly bool Equals(Rect o) => x == o.x && y == o.y && width == o.width && height == o.height;
-    public override readonly bool Equals(object? obj) => obj is Rect r && Equals(r);
-    public override readonly int GetHashCode() => HashCode.Combine(x, y, width, height);
-    public static bool operator ==(Rect a, Rect b) => a.Equals(b);
-    public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
-    public override readonly string ToString() => string.Create(CultureInfo.InvariantCulture, $"(x:{x}, y:{y}, w:{width}, h:{height})");
-}
-
-/// <summary>An axis-aligned box given by its centre and half size.</summary>
-public struct Bounds : IEquatable<Bounds>
-{
-    public Vector3 center;
-    public Vector3 extents;
-
-    public Bounds(Vector3 center, Vector3 size)
-    {
-        this.center = center;
-        extents = size * 0.5f;
-    }
-
-    public Vector3 size
-    {
-        readonly get => extents * 2f;
-        set => extents = value * 0.5f;
-    }
-
-    public readonly Vector3 min => center - extents;
-    public readonly Vector3 max => center + extents;
-
-    public void SetMinMax(Vector3 mn, Vector3 mx)
-    {
-        extents = (mx - mn) * 0.5f;
-        center = mn + extents;
-    }
-
-    public void Encapsulate(Vector3 p) => SetMinMax(Vector3.Min(min, p), Vector3.Max(max, p));
-
-    public readonly bool Contains(Vector3 p) =>
-        p.X >= center.X - extents.X && p.X <= center.X + extents.X && p.Y >= center.Y - extents.Y && p.Y <= center.Y + extents.Y;
+    public static bool Overlaps(this Rect a, Rect b) => b.x < a.x + a.width && b.x + b.width > a.x && b.y < a.y + a.height && b.y + b.height > a.y;
 
     /// <summary>Overlap in x and y; touching edges count.</summary>
-    public readonly bool Intersects2D(Bounds o) =>
-        MathF.Abs(center.X - o.center.X) <= extents.X + o.extents.X && MathF.Abs(center.Y - o.center.Y) <= extents.Y + o.extents.Y;
-
-    public readonly bool Equals(Bounds o) => center == o.center && extents == o.extents;
-    public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
-    public override readonly int GetHashCode() => HashCode.Combine(center, extents);
-    public override readonly string ToString() => $"Center: {center}, Extents: {extents}";
+    public static bool Intersects2D(this Bounds a, Bounds b) =>
+        MathF.Abs(a.center.X - b.center.X) <= a.extents.X + b.extents.X && MathF.Abs(a.center.Y - b.center.Y) <= a.extents.Y + b.extents.Y;
 }
 
 /// <summary>Float helpers the engine and game share.</summary>
