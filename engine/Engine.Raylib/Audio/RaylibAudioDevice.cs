@@ -32,6 +32,9 @@ public sealed class RaylibAudioDevice : IAudioDevice
     readonly Stack<int> freeSlots = new();
     int slotsUsed;
 
+    /// <summary>Seconds above which a clip plays as a stream.</summary>
+    public const float StreamAbove = 20f;
+
     RaylibAudioDevice() { }
 
     /// <summary>Opens the default device and installs it; without one the engine stays silent (logged once).</summary>
@@ -74,7 +77,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
         clip.BackendData = data;
         loaded.Add(clip);
         var bytes = clip.WavArray;
-        if (clip.loadType == AudioClipLoadType.Streaming)
+        // Long clips (music) stream rather than decode whole.
+        if (clip.loadType == AudioClipLoadType.Streaming || clip.length > StreamAbove)
         {
             data.Pinned = GC.AllocateArray<byte>(bytes.Length, pinned: true);
             bytes.CopyTo(data.Pinned, 0);

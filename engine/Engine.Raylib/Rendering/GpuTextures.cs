@@ -3,6 +3,9 @@ using static Raylib_cs.Raylib;
 
 namespace Engine.Backend;
 
+// The UI's Engine.Image would otherwise hide Raylib's image type here.
+using Image = Raylib_cs.Image;
+
 /// <summary>
 /// GPU copies of engine textures, made on first draw. CPU pixels go up bottom row first and
 /// premultiplied, so every texture (render targets included) is sampled with v up.

@@ -161,6 +161,15 @@ public static class Painter
         Rlgl.DisableScissorTest();
     }
 
+    /// <summary>Puts back Raylib's own mapping of a target (origin top-left, y down) for plain Raylib drawing.</summary>
+    public static void RestoreRaylibSpace(int width, int height)
+    {
+        Flush();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
     /// <summary>Maps the current target so that (x, y) in [0, width] × [0, height] is its pixels, y up.</summary>
     public static void BeginPixelSpace(int width, int height)
     {

@@ -50,6 +50,7 @@ public static class SceneRenderer
             Painter.Invalidate();
             RenderCamera(cam);
             Painter.End();
+            Painter.RestoreRaylibSpace(rt.width, rt.height);
             EndTextureMode();
         }
     }
@@ -73,6 +74,8 @@ public static class SceneRenderer
             Painter.DrawLines(Gizmos.Lines);
         }
         Painter.End();
+        // What draws after this (the window's raw canvas hook) expects Raylib's mapping.
+        Painter.RestoreRaylibSpace(Screen.width, Screen.height);
         cameras.Clear();
     }
 

@@ -16,6 +16,8 @@ public class RenderSmokeTests
         try
         {
             // A 540 × 960 window shows the canvas at half size with no bars.
+            // Raw Raylib drawing after the renderer still finds Raylib's top-left mapping.
+            WindowHost.DrawCanvas = () => Raylib_cs.Raylib.DrawRectangle(0, 0, 100, 100, Raylib_cs.Color.White);
             var host = new WindowHost(new WindowHostOptions { WindowWidth = 540, WindowHeight = 960, MaxFrames = 10, ScreenshotPath = shot, Audio = false });
             Assert.Equal(0, host.Run(BuildScene));
             Assert.True(PngCodec.TryDecode(File.ReadAllBytes(shot), out int w, out int h, out var rgba, out var error), error);
@@ -43,11 +45,14 @@ public class RenderSmokeTests
             Assert.True(paletteLeft.r < 40 && paletteLeft.g > 200 && paletteLeft.b > 200, $"palette index 0 {paletteLeft}");
             var paletteRight = At(865, 460);
             Assert.True(paletteRight.r > 200 && paletteRight.g < 40 && paletteRight.b > 200, $"palette index 1 {paletteRight}");
+            var raw = At(50, 1870);
+            Assert.True(raw.r > 240 && raw.g > 240 && raw.b > 240, $"raw canvas drawing {raw}");
             var background = At(540, 1000);
             Assert.True(background.r < 20 && background.g < 20 && background.b is > 100 and < 150, $"clear colour {background}");
         }
         finally
         {
+            WindowHost.DrawCanvas = null;
             File.Delete(shot);
             EngineRuntime.Reset();
         }
