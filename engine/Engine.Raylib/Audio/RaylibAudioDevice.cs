@@ -17,6 +17,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         public readonly Stack<Sound> FreeAliases = new();
         public readonly List<Sound> AllAliases = new();
         public byte[]? Pinned;
+        public bool SoundLoaded;
     }
 
     struct Voice
@@ -70,21 +71,27 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public bool IsReady => true;
 
-    ClipData? Ensure(AudioClip clip)
+    ClipData? Ensure(AudioClip clip, bool stream)
     {
-        if (clip.BackendData is ClipData data) return data.Failed ? null : data;
-        data = new ClipData();
-        clip.BackendData = data;
-        loaded.Add(clip);
-        var bytes = clip.WavArray;
-        // Long clips (music) stream rather than decode whole.
-        if (clip.loadType == AudioClipLoadType.Streaming || clip.length > StreamAbove)
+        if (clip.BackendData is not ClipData data)
         {
-            data.Pinned = GC.AllocateArray<byte>(bytes.Length, pinned: true);
-            bytes.CopyTo(data.Pinned, 0);
+            data = new ClipData();
+            clip.BackendData = data;
+            loaded.Add(clip);
+        }
+        if (data.Failed) return null;
+        if (stream)
+        {
+            if (data.Pinned is null)
+            {
+                // Raylib's decoders read the file bytes for the stream's whole life, so they must not move.
+                data.Pinned = GC.AllocateArray<byte>(clip.WavArray.Length, pinned: true);
+                clip.WavArray.CopyTo(data.Pinned, 0);
+            }
             return data;
         }
-        var wave = LoadWaveFromMemory(".wav", bytes);
+        if (data.SoundLoaded) return data;
+        var wave = LoadWaveFromMemory(".wav", clip.WavArray);
         if (!IsWaveValid(wave))
         {
             data.Failed = true;
@@ -99,6 +106,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
             AudioSystem.ReportFailure($"Clip '{clip.Name}' could not be loaded.");
             return null;
         }
+        data.SoundLoaded = true;
         return data;
     }
 
@@ -119,7 +127,9 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public unsafe int StartVoice(AudioClip clip, float volume, float pitch, bool loop, float startTime)
     {
-        var data = Ensure(clip);
+        // Looping voices (music, ambient loops) and long clips stream: streams loop and seek natively.
+        bool stream = loop || clip.loadType == AudioClipLoadType.Streaming || clip.length > StreamAbove;
+        var data = Ensure(clip, stream);
         if (data is null) return -1;
         int slot = NewSlot();
         ref var v = ref voices[slot];
@@ -128,11 +138,12 @@ public sealed class RaylibAudioDevice : IAudioDevice
         v.Clip = clip;
         v.Loop = loop;
         v.Paused = false;
-        if (data.Pinned is not null)
+        if (stream)
         {
+            var bytes = data.Pinned!;
             fixed (byte* type = ".wav\0"u8)
-            fixed (byte* p = data.Pinned)
-                v.Music = LoadMusicStreamFromMemory((sbyte*)type, p, data.Pinned.Length);
+            fixed (byte* p = bytes)
+                v.Music = LoadMusicStreamFromMemory((sbyte*)type, p, bytes.Length);
             if (!IsMusicValid(v.Music))
             {
                 v.InUse = false;
@@ -233,7 +244,6 @@ public sealed class RaylibAudioDevice : IAudioDevice
             ref var v = ref voices[i];
             if (!v.InUse || v.Paused) continue;
             if (v.IsMusic) UpdateMusicStream(v.Music);
-            else if (v.Loop && !IsSoundPlaying(v.Sound)) PlaySound(v.Sound);
         }
     }
 
@@ -243,7 +253,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         for (int i = 0; i < slotsUsed; i++)
             if (voices[i].InUse && ReferenceEquals(voices[i].Clip, clip)) Free(i);
         foreach (var a in data.AllAliases) UnloadSoundAlias(a);
-        if (!data.Failed && data.Pinned is null && IsSoundValid(data.Sound)) UnloadSound(data.Sound);
+        if (data.SoundLoaded) UnloadSound(data.Sound);
         clip.BackendData = null;
         loaded.Remove(clip);
     }

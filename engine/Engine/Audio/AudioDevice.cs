@@ -91,15 +91,15 @@ public static class AudioSystem
         for (int i = sources.Count - 1; i >= 0; i--) sources[i].StopAllVoices();
         sources.Clear();
         hooked = false;
+        failureLogged = false;
         AudioListener.ResetStatics();
         device.SetMasterVolume(1f);
     }
 
-    /// <summary>Forgets the device and the one-time failure note (a host shutting down).</summary>
+    /// <summary>Forgets the device (a host shutting down).</summary>
     public static void Shutdown()
     {
         Reset();
         device = silent;
-        failureLogged = false;
     }
 }
