@@ -103,6 +103,43 @@ public class PngCodecTests
         Assert.Equal(rgba, back);
     }
 
+    [Fact]
+    public void InterlacedImagesAreReassembledFromTheirSevenPasses()
+    {
+        // 5 × 5 grey image, value = 10·y + x; written as Adam7 passes with unfiltered rows.
+        int w = 5, h = 5;
+        int[] sx = [0, 4, 0, 2, 0, 1, 0], sy = [0, 0, 4, 0, 2, 0, 1], dx = [8, 8, 4, 4, 2, 2, 1], dy = [8, 8, 8, 4, 4, 2, 2];
+        var raw = new MemoryStream();
+        for (int p = 0; p < 7; p++)
+            for (int y = sy[p]; y < h; y += dy[p])
+            {
+                if (sx[p] >= w) break;
+                raw.WriteByte(0);
+                for (int x = sx[p]; x < w; x += dx[p]) raw.WriteByte((byte)(10 * y + x));
+            }
+        var png = BuildRawPng(w, h, 0, 8, raw.ToArray(), interlace: 1);
+        Assert.True(PngCodec.TryDecode(png, out _, out _, out var rgba, out var error), error);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                Assert.Equal((byte)(10 * y + x), rgba[(y * w + x) * 4]);
+    }
+
+    static byte[] BuildRawPng(int w, int h, int colorType, int depth, byte[] filteredData, int interlace)
+    {
+        var z = new MemoryStream();
+        using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true)) zs.Write(filteredData);
+        var png = new MemoryStream();
+        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        ihdr[8] = (byte)depth; ihdr[9] = (byte)colorType; ihdr[12] = (byte)interlace;
+        Chunk(png, "IHDR", ihdr);
+        Chunk(png, "IDAT", z.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
     [Theory]
     [InlineData("empty")]
     [InlineData("signature only")]
