@@ -95,12 +95,14 @@ public sealed class AudioSource : Behaviour
     OneShot[] shots = new OneShot[4];
     int shotCount;
 
+    [SerializeField]
     public float volume
     {
         get => volumeValue;
         set { volumeValue = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f); PushVolumes(); }
     }
 
+    [SerializeField]
     public float pitch
     {
         get => pitchValue;
