@@ -100,6 +100,8 @@ public static class SceneRenderer
             ClearBackground(new Raylib_cs.Color(bg.R8, bg.G8, bg.B8, bg.A8));
             Painter.EndScissor();
         }
+        // A zero-sized view or viewport has nothing to show (and would make a singular projection).
+        if (cam.orthographicSize <= 0 || pr.width < 1 || pr.height < 1) return;
         SetCameraSpace(cam);
         var list = cam.CollectDrawList();
         var vertices = list.Vertices;
