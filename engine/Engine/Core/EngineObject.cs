@@ -28,6 +28,8 @@ public abstract class EngineObject
 
     public int GetInstanceID() => InstanceId;
 
+    public HideFlags hideFlags;
+
     // A destroyed object compares equal to null, so "x.Equals(null)" and helpers built on it
     // treat stale references as missing. "==" stays a plain reference test.
     public override bool Equals(object? obj) => obj is null ? !IsAlive : ReferenceEquals(this, obj);

@@ -5,6 +5,9 @@ public sealed class Scene
 {
     public static Scene Current { get; private set; } = new();
 
+    /// <summary>The scene's name; the game has one scene.</summary>
+    public string Name { get; set; } = "Main";
+
     readonly List<GameObject> roots = new(64);
     readonly List<Behaviour?> behaviours = new(256);
     int deadBehaviourSlots;

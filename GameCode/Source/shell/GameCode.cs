@@ -1,0 +1,8 @@
+namespace Glimmerun;
+
+/// <summary>The game's static hub.</summary>
+public static partial class GameCode
+{
+    /// <summary>The one game instance; set when the game starts.</summary>
+    public static GameInst Game = null!;
+}

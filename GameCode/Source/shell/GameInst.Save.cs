@@ -1,0 +1,132 @@
+using System.Text;
+using Engine;
+using Kiln;
+
+namespace Glimmerun;
+
+// The save record's files: "save.json" in the data folder, the record's JSON enciphered.
+public partial class GameInst
+{
+    public const string SaveFileName = "save.json";
+
+    public SavedData SaveData = new();
+
+    public string GetSavePath() => Storage.PathFor(SaveFileName);
+
+    /// <summary>
+    /// The saved record, or a new one written at once. A file that cannot be read is kept aside (never overwritten)
+    /// and a new record starts. The caller runs <see cref="SavedData.Init"/>.
+    /// </summary>
+    public SavedData LoadSaveData()
+    {
+        string path;
+        try { path = GetSavePath(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error("Error loading file " + SaveFileName + ": " + e);
+            return new SavedData();
+        }
+
+        if (File.Exists(path))
+        {
+            var loaded = LoadDataFile<SavedData>(path, true);
+            if (loaded is not null)
+            {
+                loaded.Normalise();
+                return loaded;
+            }
+        }
+        var fresh = new SavedData();
+        SaveDataFile(path, fresh, true);
+        return fresh;
+    }
+
+    /// <summary>Writes the current record; answers false (already logged) when it could not.</summary>
+    public bool SaveGame()
+    {
+        string path;
+        try { path = GetSavePath(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error("Error saving file " + SaveFileName + ": " + e);
+            return false;
+        }
+        return SaveDataFile(path, SaveData, true);
+    }
+
+    /// <summary>
+    /// The record's JSON, enciphered when asked, replacing the file atomically: a failed or interrupted write
+    /// leaves the old file whole. Failures are logged and answered with false.
+    /// </summary>
+    public static bool SaveDataFile<T>(string path, T record, bool encrypt)
+    {
+        try
+        {
+            Storage.WriteAtomic(path, stream =>
+            {
+                var json = JsonDialect.Serialize(record);
+                var text = encrypt ? KilnStringExtensions.EncryptString(json) : json;
+                stream.Write(new UTF8Encoding(false).GetBytes(text));
+            });
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error("Error saving file " + path + ": " + e);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The record in the file, or null: no file, or one that cannot be read, deciphered or parsed. An unreadable
+    /// file is logged and kept aside, so whatever replaces it never destroys the player's data.
+    /// </summary>
+    public static T? LoadDataFile<T>(string path, bool encrypt) where T : class
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            var text = File.ReadAllText(path, Encoding.UTF8);
+            var json = encrypt ? KilnStringExtensions.DecryptString(text) : text;
+            return JsonDialect.Deserialize<T>(json) ?? throw new InvalidDataException("The file holds no record.");
+        }
+        catch (Exception e)
+        {
+            Log.Error("Error loading file " + path + ": " + e);
+            Storage.KeepAside(path);
+            return null;
+        }
+    }
+
+    /// <summary>The current record as plain JSON bytes, for the cloud copy.</summary>
+    public byte[]? GetCloudSaveBytes()
+    {
+        var json = JsonDialect.Serialize(SaveData);
+        return string.IsNullOrEmpty(json) ? null : Encoding.UTF8.GetBytes(json);
+    }
+
+    /// <summary>A record from cloud bytes, brought into range; null for no bytes or bytes that are no record. The caller runs Init.</summary>
+    public SavedData? LoadCloudBytes(byte[]? bytes)
+    {
+        if (bytes is null || bytes.Length == 0) return null;
+        if (!JsonDialect.TryDeserialize<SavedData>(Encoding.UTF8.GetString(bytes), out var record, out var error))
+        {
+            Log.Error("[Save] The cloud copy is not a save record: " + error);
+            return null;
+        }
+        record!.Normalise();
+        return record;
+    }
+
+    public void ToggleSound()
+    {
+        SaveData.soundDisabled = !SaveData.soundDisabled;
+        SaveGame();
+    }
+
+    public void ToggleMusic()
+    {
+        SaveData.musicDisabled = !SaveData.musicDisabled;
+        SaveGame();
+    }
+}
