@@ -92,6 +92,15 @@ public abstract class PropertyTable
     public void SetInt(string name, int v) => SetFloat(name, v);
     public void SetColor(int id, Color c) => Slot(id, PropertyKind.Color).Color = c;
     public void SetColor(string name, Color c) => SetColor(Shader.PropertyToID(name), c);
+    /// <summary>A four-float value, kept as a colour (x, y, z, w in r, g, b, a).</summary>
+    public void SetVector(int id, System.Numerics.Vector4 v) => SetColor(id, new Color(v.X, v.Y, v.Z, v.W));
+    public void SetVector(string name, System.Numerics.Vector4 v) => SetVector(Shader.PropertyToID(name), v);
+    public System.Numerics.Vector4 GetVector(int id)
+    {
+        var c = GetColor(id);
+        return new System.Numerics.Vector4(c.r, c.g, c.b, c.a);
+    }
+
     public void SetTexture(int id, Texture? t) => Slot(id, PropertyKind.Texture).Texture = t;
     public void SetTexture(string name, Texture? t) => SetTexture(Shader.PropertyToID(name), t);
 
