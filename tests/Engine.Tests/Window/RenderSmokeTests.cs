@@ -58,6 +58,55 @@ public class RenderSmokeTests
         }
     }
 
+    [SkippableFact]
+    public void PixelsLandWhereTheCameraConversionsSayForARotatedCameraInASubRectangle()
+    {
+        WindowSmokeTests.RequireDisplay();
+        EngineRuntime.Reset();
+        var shot = Path.Combine(Path.GetTempPath(), $"glimmerun-render-{Guid.NewGuid():N}.png");
+        Camera? cam = null;
+        var probe = new Vector3(150, 60, 0);
+        try
+        {
+            var host = new WindowHost(new WindowHostOptions { WindowWidth = 540, WindowHeight = 960, MaxFrames = 5, ScreenshotPath = shot, Audio = false });
+            Assert.Equal(0, host.Run(() =>
+            {
+                var go = new GameObject("Cam");
+                go.transform.SetPositionAndRotation(new Vector3(100, 50, -10), Rotation.AboutZ(30));
+                cam = go.AddComponent<Camera>();
+                cam.orthographicSize = 300;
+                cam.backgroundColor = Color.black;
+                cam.pixelRect = new Rect(100, 200, 800, 1200);
+                var tex = new Texture(1, 1);
+                tex.SetPixel(0, 0, Color.white);
+                tex.Apply();
+                var dot = new GameObject("Dot").AddComponent<SpriteRenderer>();
+                dot.sprite = Sprite.Create(tex, 0.1f); // 10 world units
+                dot.color = Color.red;
+                dot.transform.position = probe;
+            }));
+            Assert.True(PngCodec.TryDecode(File.ReadAllBytes(shot), out int w, out _, out var rgba, out var error), error);
+            (byte r, byte g, byte b) At(float cx, float cy)
+            {
+                int o = ((int)((1920 - cy) / 2) * w + (int)(cx / 2)) * 4;
+                return (rgba[o], rgba[o + 1], rgba[o + 2]);
+            }
+            var expected = cam!.WorldToScreenPoint(probe);
+            var hit = At(expected.X, expected.Y);
+            Assert.True(hit.r > 200 && hit.g < 40, $"dot at {expected}: {hit}");
+            // The camera clears only its own rectangle; the canvas colour stays outside it.
+            var outside = At(50, 100);
+            Assert.True(outside.b > 30, $"outside the camera {outside}");
+            var inside = At(850, 1350);
+            Assert.True(inside.r < 10 && inside.g < 10 && inside.b < 10, $"inside the camera {inside}");
+        }
+        finally
+        {
+            File.Delete(shot);
+            EngineRuntime.Reset();
+        }
+    }
+
     static void BuildScene()
     {
         var main = new GameObject("MainCamera") { tag = Camera.MainCameraTag };
