@@ -99,6 +99,22 @@ public class ParticleAndTrailTests
         Assert.True(ps.isPlaying);
     }
 
+    [Theory]
+    [InlineData(ParticleSimulationSpace.Local, 100f)]
+    [InlineData(ParticleSimulationSpace.World, 0f)]
+    public void LocalParticlesFollowTheEmitterAndWorldParticlesStayBehind(ParticleSimulationSpace space, float expectedX)
+    {
+        using var host = new HeadlessHost();
+        var cam = SceneDrawingTests.MakeCamera();
+        var ps = Emitter(p => { p.simulationSpace = space; p.shape = ParticleShape.Point; p.bursts = [new ParticleBurst(0, 1)]; p.startSize = 2f; });
+        host.Frame();
+        ps.transform.position = new Vector3(100, 0, 0);
+        host.Frame();
+        var quad = cam.CollectDrawList().Vertices;
+        Assert.Equal(4, quad.Length);
+        Assert.Equal(expectedX, (quad[0].position.X + quad[2].position.X) / 2, 3);
+    }
+
     [Fact]
     public void MaxParticlesCapsEmission()
     {

@@ -104,6 +104,13 @@ public class SceneDrawingTests
         cam.pixelRect = new Rect(0, 0, 1080, 960);
         Assert.Equal(540f, cam.WorldToScreenPoint(new Vector3(0, 1000, 0)).X, 2);
         Assert.Equal(480f, cam.WorldToScreenPoint(new Vector3(0, 1000, 0)).Y, 2);
+
+        // With a render texture, screen points are the texture's pixels.
+        cam.targetTexture = new RenderTexture(200, 100);
+        cam.rect = new Rect(0, 0, 1, 1);
+        Assert.Equal(2f, cam.aspect);
+        var corner = cam.WorldToScreenPoint(new Vector3(1080, 1540, 0));
+        Assert.Equal(new Vector2(200, 100), new Vector2(MathF.Round(corner.X, 2), MathF.Round(corner.Y, 2)));
     }
 
     [Fact]
