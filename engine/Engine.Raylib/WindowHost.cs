@@ -61,6 +61,7 @@ public sealed class WindowHost
         var clock = Stopwatch.StartNew();
         Time.SetRealtimeSource(() => clock.Elapsed.TotalSeconds);
         EnsureCanvas();
+        ScreenCapture.Provider = CaptureCanvasPng;
         if (options.Audio) RaylibAudioDevice.Open();
         Screen.SizeChanged += OnCanvasSizeChanged;
         EngineLoop.Draw = DrawFrame;
@@ -88,6 +89,7 @@ public sealed class WindowHost
         {
             Screen.SizeChanged -= OnCanvasSizeChanged;
             EngineLoop.Draw = null;
+            ScreenCapture.Provider = null;
             if (canvasReady) UnloadRenderTexture(canvas);
             canvasReady = false;
             if (options.Audio) RaylibAudioDevice.Close();
@@ -192,22 +194,27 @@ public sealed class WindowHost
         return EncodePng(image);
     }
 
-    /// <summary>Encodes and frees the image.</summary>
+    /// <summary>Encodes (with the engine's own PNG writer) and frees the image.</summary>
     static unsafe byte[]? EncodePng(Image image)
     {
-        int size = 0;
-        byte* data;
-        fixed (byte* type = ".png\0"u8)
-            data = ExportImageToMemory(image, (sbyte*)type, &size);
-        UnloadImage(image);
-        if (data is null || size <= 0)
+        try
         {
-            Log.Error("[Window] Could not encode a screenshot.");
-            return null;
+            if (image.Data is null || image.Width <= 0 || image.Height <= 0)
+            {
+                Log.Error("[Window] Could not read the pixels for a screenshot.");
+                return null;
+            }
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            // Screenshots are opaque: the canvas holds premultiplied colour over an opaque clear.
+            var copy = rgba.ToArray();
+            for (int i = 3; i < copy.Length; i += 4) copy[i] = 255;
+            return PngCodec.EncodeRgba(image.Width, image.Height, copy);
         }
-        var bytes = new ReadOnlySpan<byte>(data, size).ToArray();
-        MemFree(data);
-        return bytes;
+        finally
+        {
+            UnloadImage(image);
+        }
     }
 
     public static RlColor ToRaylib(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);

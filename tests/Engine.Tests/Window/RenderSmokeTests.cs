@@ -19,7 +19,17 @@ public class RenderSmokeTests
             // Raw Raylib drawing after the renderer still finds Raylib's top-left mapping.
             WindowHost.DrawCanvas = () => Raylib_cs.Raylib.DrawRectangle(0, 0, 100, 100, Raylib_cs.Color.White);
             var host = new WindowHost(new WindowHostOptions { WindowWidth = 540, WindowHeight = 960, MaxFrames = 10, ScreenshotPath = shot, Audio = false });
-            Assert.Equal(0, host.Run(BuildScene));
+            byte[]? canvasShot = null;
+            Assert.Equal(0, host.Run(() =>
+            {
+                BuildScene();
+                new GameObject("Shooter").AddComponent<Shooter>().Done = png => canvasShot = png;
+            }));
+            // The canvas screenshot is full size, rows top first.
+            Assert.True(PngCodec.TryDecode(canvasShot!, out int cw, out int ch, out var canvas, out var canvasError), canvasError);
+            Assert.Equal((1080, 1920), (cw, ch));
+            int co = ((1920 - 1460) * cw + 220) * 4;
+            Assert.True(canvas[co] > 200 && canvas[co + 1] < 40 && canvas[co + 3] == 255, "red sprite in the canvas screenshot");
             Assert.True(PngCodec.TryDecode(File.ReadAllBytes(shot), out int w, out int h, out var rgba, out var error), error);
             Assert.Equal((540, 960), (w, h));
 
@@ -104,6 +114,17 @@ public class RenderSmokeTests
         {
             File.Delete(shot);
             EngineRuntime.Reset();
+        }
+    }
+
+    sealed class Shooter : Behaviour
+    {
+        public Action<byte[]?>? Done;
+
+        protected override void Update()
+        {
+            // The canvas holds the previous frame's picture by now.
+            if (Time.frameCount == 5) Done?.Invoke(ScreenCapture.CaptureCanvasPng());
         }
     }
 
