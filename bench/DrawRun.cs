@@ -14,7 +14,7 @@ static class DrawRun
 {
     const int Sprites = 2000, Systems = 5, ParticlesEach = 200;
 
-    sealed class FrameClock : Behaviour
+    internal sealed class FrameClock : Behaviour
     {
         public readonly List<double> FrameMs = new(2000);
         readonly Stopwatch watch = Stopwatch.StartNew();
@@ -63,7 +63,7 @@ static class DrawRun
         return 0;
     }
 
-    static FrameClock? Build(bool withClock)
+    internal static FrameClock? Build(bool withClock)
     {
         var camGo = new GameObject("MainCamera") { tag = Camera.MainCameraTag };
         camGo.transform.position = new Vector3(0, 0, -10);
