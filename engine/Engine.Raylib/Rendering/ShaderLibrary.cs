@@ -96,9 +96,9 @@ public static class ShaderLibrary
     static ShaderLibrary()
     {
         UniformSpec[] highlight = [new("highlightColor", UniformKind.Color, DefaultColor: new Engine.Color(1, 1, 1, 1)), new("highlightMult", UniformKind.Float)];
-        Register(Engine.Shader.Sprite, SpriteFragment, highlight);
+        Register(Engine.Shaders.Sprite, SpriteFragment, highlight);
         Register("highlight", SpriteFragment, highlight);
-        Register(Engine.Shader.Palette, PaletteFragment,
+        Register(Engine.Shaders.Palette, PaletteFragment,
         [
             .. highlight,
             new("_AlphaTex", UniformKind.Texture), new("_PalleteTex", UniformKind.Texture), new("_PalleteRow", UniformKind.Float),
@@ -130,10 +130,10 @@ public static class ShaderLibrary
         if (!entries.TryGetValue(name, out var e))
         {
             if (unknownLogged.Add(name)) Log.Error($"[Shader] No shader named '{name}'; drawing with the sprite shader.");
-            e = entries[Engine.Shader.Sprite];
+            e = entries[Engine.Shaders.Sprite];
         }
         if (!e.Compiled) Compile(name, e);
-        if (e.Failed && !ReferenceEquals(e, entries[Engine.Shader.Sprite])) return Get(Engine.Shader.Sprite);
+        if (e.Failed && !ReferenceEquals(e, entries[Engine.Shaders.Sprite])) return Get(Engine.Shaders.Sprite);
         return new Program(e.Shader, e.Uniforms, e.Locations, e.PropertyIds, e.SizeLocations);
     }
 
@@ -153,7 +153,7 @@ public static class ShaderLibrary
         for (int i = 0; i < e.Uniforms.Length; i++)
         {
             e.Locations[i] = GetShaderLocation(shader, e.Uniforms[i].Name);
-            e.PropertyIds[i] = Engine.Shader.PropertyToID(e.Uniforms[i].Name);
+            e.PropertyIds[i] = Engine.Shaders.PropertyToID(e.Uniforms[i].Name);
             e.SizeLocations[i] = e.Uniforms[i].Kind == UniformKind.Texture ? GetShaderLocation(shader, e.Uniforms[i].Name + "Size") : -1;
         }
     }

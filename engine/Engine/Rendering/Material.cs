@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Engine;
 
 /// <summary>Interned shader property names and the built-in shader names.</summary>
-public static class Shader
+public static class Shaders
 {
     public const string Sprite = "sprite";
     public const string Palette = "palette";
@@ -87,14 +87,14 @@ public abstract class PropertyTable
     }
 
     public void SetFloat(int id, float v) => Slot(id, PropertyKind.Float).Float = v;
-    public void SetFloat(string name, float v) => SetFloat(Shader.PropertyToID(name), v);
+    public void SetFloat(string name, float v) => SetFloat(Shaders.PropertyToID(name), v);
     public void SetInt(int id, int v) => SetFloat(id, v);
     public void SetInt(string name, int v) => SetFloat(name, v);
     public void SetColor(int id, Color c) => Slot(id, PropertyKind.Color).Color = c;
-    public void SetColor(string name, Color c) => SetColor(Shader.PropertyToID(name), c);
+    public void SetColor(string name, Color c) => SetColor(Shaders.PropertyToID(name), c);
     /// <summary>A four-float value, kept as a colour (x, y, z, w in r, g, b, a).</summary>
     public void SetVector(int id, System.Numerics.Vector4 v) => SetColor(id, new Color(v.X, v.Y, v.Z, v.W));
-    public void SetVector(string name, System.Numerics.Vector4 v) => SetVector(Shader.PropertyToID(name), v);
+    public void SetVector(string name, System.Numerics.Vector4 v) => SetVector(Shaders.PropertyToID(name), v);
     public System.Numerics.Vector4 GetVector(int id)
     {
         var c = GetColor(id);
@@ -102,10 +102,10 @@ public abstract class PropertyTable
     }
 
     public void SetTexture(int id, Texture? t) => Slot(id, PropertyKind.Texture).Texture = t;
-    public void SetTexture(string name, Texture? t) => SetTexture(Shader.PropertyToID(name), t);
+    public void SetTexture(string name, Texture? t) => SetTexture(Shaders.PropertyToID(name), t);
 
     public bool HasProperty(int id) => IndexOf(id) >= 0;
-    public bool HasProperty(string name) => HasProperty(Shader.PropertyToID(name));
+    public bool HasProperty(string name) => HasProperty(Shaders.PropertyToID(name));
 
     public float GetFloat(int id)
     {
@@ -113,7 +113,7 @@ public abstract class PropertyTable
         return i >= 0 && values[i].Kind == PropertyKind.Float ? values[i].Float : 0f;
     }
 
-    public float GetFloat(string name) => GetFloat(Shader.PropertyToID(name));
+    public float GetFloat(string name) => GetFloat(Shaders.PropertyToID(name));
     public int GetInt(int id) => (int)GetFloat(id);
 
     public Color GetColor(int id)
@@ -122,7 +122,7 @@ public abstract class PropertyTable
         return i >= 0 && values[i].Kind == PropertyKind.Color ? values[i].Color : Color.clear;
     }
 
-    public Color GetColor(string name) => GetColor(Shader.PropertyToID(name));
+    public Color GetColor(string name) => GetColor(Shaders.PropertyToID(name));
 
     public Texture? GetTexture(int id)
     {
@@ -130,7 +130,7 @@ public abstract class PropertyTable
         return i >= 0 && values[i].Kind == PropertyKind.Texture ? values[i].Texture : null;
     }
 
-    public Texture? GetTexture(string name) => GetTexture(Shader.PropertyToID(name));
+    public Texture? GetTexture(string name) => GetTexture(Shaders.PropertyToID(name));
 
     internal bool TryGet(int id, out PropertyValue value)
     {
@@ -180,7 +180,7 @@ public sealed class Material : EngineAsset
 
     public Material(string shaderName, string name = "") : base(name)
     {
-        this.shaderName = string.IsNullOrEmpty(shaderName) ? Shader.Sprite : shaderName;
+        this.shaderName = string.IsNullOrEmpty(shaderName) ? Shaders.Sprite : shaderName;
     }
 
     public Material(Material source) : base(source.Name)
@@ -199,7 +199,7 @@ public sealed class Material : EngineAsset
     static Material? defaultSprite;
 
     /// <summary>The plain sprite material renderers fall back to.</summary>
-    public static Material DefaultSprite => defaultSprite is { IsAlive: true } m ? m : defaultSprite = new Material(Shader.Sprite, "Sprites-Default");
+    public static Material DefaultSprite => defaultSprite is { IsAlive: true } m ? m : defaultSprite = new Material(Shaders.Sprite, "Sprites-Default");
 
     public void SetFloat(string name, float v) => Properties.SetFloat(name, v);
     public void SetFloat(int id, float v) => Properties.SetFloat(id, v);
@@ -217,8 +217,8 @@ public sealed class Material : EngineAsset
 
     public Texture? mainTexture
     {
-        get => Properties.GetTexture(Shader.MainTexId);
-        set => Properties.SetTexture(Shader.MainTexId, value);
+        get => Properties.GetTexture(Shaders.MainTexId);
+        set => Properties.SetTexture(Shaders.MainTexId, value);
     }
 
     /// <summary>
@@ -228,7 +228,7 @@ public sealed class Material : EngineAsset
     /// </summary>
     public static Material FromJson(string name, string json)
     {
-        var m = new Material(Shader.Sprite, name);
+        var m = new Material(Shaders.Sprite, name);
         try
         {
             using var doc = JsonDocument.Parse(json ?? "", new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
@@ -252,7 +252,7 @@ public sealed class Material : EngineAsset
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             Log.Error($"[Material] Could not read material '{name}': {e.Message}. A plain sprite material stands in.");
-            return new Material(Shader.Sprite, name);
+            return new Material(Shaders.Sprite, name);
         }
         return m;
     }

@@ -74,14 +74,14 @@ public class AssetTests
             """);
         Assert.Equal("palette", m.shaderName);
         Assert.Equal(BlendMode.Additive, m.blendMode);
-        Assert.Equal(3f, m.GetFloat(Shader.PaletteRowId));
+        Assert.Equal(3f, m.GetFloat(Shaders.PaletteRowId));
         Assert.Equal(new Color(1, 0.5f, 0, 1), m.GetColor("highlightColor"));
         Assert.Equal(Color.FromBytes(255, 0, 0, 128), m.GetColor("_Tint"));
         Assert.Equal("ball_palette", m.textureReferences["_PalleteTex"]);
 
         using var log = Log.Capture();
         var fallback = Material.FromJson("bad", "[1, 2");
-        Assert.Equal(Shader.Sprite, fallback.shaderName);
+        Assert.Equal(Shaders.Sprite, fallback.shaderName);
         Assert.Single(log.Errors);
     }
 }

@@ -200,7 +200,7 @@ public class ParticleAndTrailTests
         {
             mover.transform.position = new Vector3(MathF.Sin(i * 0.1f) * 300, i % 50 * 10, 0);
             trail.GetPropertyBlock(block);
-            block.SetFloat(Shader.HighlightMultId, i % 3);
+            block.SetFloat(Shaders.HighlightMultId, i % 3);
             trail.SetPropertyBlock(block);
             host.Frame();
             cam.CollectDrawList();

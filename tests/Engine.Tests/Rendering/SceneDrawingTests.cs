@@ -146,32 +146,32 @@ public class SceneDrawingTests
         var cam = MakeCamera();
         var a = Sprite("a", "Default", 0);
         var b = Sprite("b", "Default", 1);
-        var shared = new Material(Shader.Palette, "pal");
+        var shared = new Material(Shaders.Palette, "pal");
         a.sharedMaterial = b.sharedMaterial = shared;
 
         // Two owners write their own values through read-modify-write.
         var palette = new MaterialPropertyBlock();
         a.GetPropertyBlock(palette);
-        palette.SetFloat(Shader.PaletteRowId, 4);
+        palette.SetFloat(Shaders.PaletteRowId, 4);
         a.SetPropertyBlock(palette);
 
         var highlight = new MaterialPropertyBlock();
         a.GetPropertyBlock(highlight);
-        highlight.SetColor(Shader.HighlightColorId, Color.red);
-        highlight.SetFloat(Shader.HighlightMultId, 2);
+        highlight.SetColor(Shaders.HighlightColorId, Color.red);
+        highlight.SetFloat(Shaders.HighlightMultId, 2);
         a.SetPropertyBlock(highlight);
 
         var check = new MaterialPropertyBlock();
         a.GetPropertyBlock(check);
-        Assert.Equal(4f, check.GetFloat(Shader.PaletteRowId));
-        Assert.Equal(2f, check.GetFloat(Shader.HighlightMultId));
-        Assert.Equal(Color.red, check.GetColor(Shader.HighlightColorId));
+        Assert.Equal(4f, check.GetFloat(Shaders.PaletteRowId));
+        Assert.Equal(2f, check.GetFloat(Shaders.HighlightMultId));
+        Assert.Equal(Color.red, check.GetColor(Shaders.HighlightColorId));
         Assert.False(shared.HasProperty("highlightMult"));
         Assert.False(b.HasPropertyBlock());
 
         var items = cam.CollectDrawList().Items.ToArray();
         Assert.Equal(2, items.Length);
-        Assert.Equal(4f, items[0].block!.GetFloat(Shader.PaletteRowId));
+        Assert.Equal(4f, items[0].block!.GetFloat(Shaders.PaletteRowId));
         Assert.Null(items[1].block);
         Assert.Same(shared, items[1].material);
     }

@@ -190,8 +190,8 @@ public class RenderSmokeTests
         lit.color = Color.black;
         lit.transform.position = new Vector3(-300, -500, 0);
         var block = new MaterialPropertyBlock();
-        block.SetColor(Shader.HighlightColorId, Color.red);
-        block.SetFloat(Shader.HighlightMultId, 1);
+        block.SetColor(Shaders.HighlightColorId, Color.red);
+        block.SetFloat(Shaders.HighlightMultId, 1);
         lit.SetPropertyBlock(block);
 
         // Palette swap: indices 0 and 1 looked up in row 1 (from the top) of a 2 × 2 palette.
@@ -211,12 +211,12 @@ public class RenderSmokeTests
         body.Apply();
         var swapped = new GameObject("Swapped").AddComponent<SpriteRenderer>();
         swapped.sprite = Sprite.Create(body, 0.02f);
-        swapped.sharedMaterial = new Material(Shader.Palette, "palette");
+        swapped.sharedMaterial = new Material(Shaders.Palette, "palette");
         swapped.transform.position = new Vector3(300, -500, 0);
         var pal = new MaterialPropertyBlock();
-        pal.SetTexture(Shader.IndexTexId, index);
-        pal.SetTexture(Shader.PaletteTexId, palette);
-        pal.SetFloat(Shader.PaletteRowId, 1);
+        pal.SetTexture(Shaders.IndexTexId, index);
+        pal.SetTexture(Shaders.PaletteTexId, palette);
+        pal.SetFloat(Shaders.PaletteRowId, 1);
         swapped.SetPropertyBlock(pal);
     }
 }
