@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>A constant (min == max) or a random value between two constants.</summary>
+/// <summary>A constant (min == max) or a random value between two constants. JSON: a number or {"min", "max"}.</summary>
+[System.Text.Json.Serialization.JsonConverter(typeof(MinMaxJson))]
 public struct MinMax
 {
     public float min, max;
@@ -15,7 +16,8 @@ public struct MinMax
     public readonly float Evaluate(float random01) => min + (max - min) * random01;
 }
 
-/// <summary>A constant colour (min == max) or a random blend between two.</summary>
+/// <summary>A constant colour (min == max) or a random blend between two. JSON: a colour or {"min", "max"}.</summary>
+[System.Text.Json.Serialization.JsonConverter(typeof(ColorRangeJson))]
 public struct ColorRange
 {
     public Color min, max;
