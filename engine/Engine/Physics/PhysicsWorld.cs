@@ -24,7 +24,7 @@ sealed class PhysicsWorld
     /// <summary>Set when a body joins: colliders already built may now belong to it.</summary>
     internal bool BodiesChanged;
 
-    // More solver passes than Aether's default: a heavy, fast ball must not shove a light hinged bat aside.
+    // More solver passes than Aether's default keep hinges and their limits stiff under a heavy ball.
     SolverIterations iterations = new()
     {
         VelocityIterations = 24,
@@ -38,7 +38,7 @@ sealed class PhysicsWorld
         // Gravity is applied per body (gravity scale), so Aether's own stays zero.
         Aether = new AWorld(new nkast.Aether.Physics2D.Common.Vector2(0, 0));
         Contacts.Hook(Aether.ContactManager);
-        // One thread: the game is single-threaded and Aether's parallel paths allocate per step.
+        // One thread: the game runs on one, and steps come out the same from run to run.
         Aether.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         Aether.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         Aether.ContactManager.CollideMultithreadThreshold = int.MaxValue;
