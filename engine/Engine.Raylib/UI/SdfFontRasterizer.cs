@@ -88,11 +88,11 @@ public static class SdfFontRasterizer
             if (h <= w) h *= 2; else w *= 2;
         }
 
-        var atlas = new UIAlphaTexture(w, h);
+        var pixels = new byte[w * h];   // rows from the bottom
         // Solid block at the top-left corner (packing starts after it).
         for (int y = 0; y < 4; y++)
             for (int x = 0; x < 4; x++)
-                atlas.Pixels[(h - 1 - y) * w + x] = 255;
+                pixels[(h - 1 - y) * w + x] = 255;
         for (int i = 0; i < pending.Count; i++)
         {
             var p = pending[i];
@@ -101,7 +101,7 @@ public static class SdfFontRasterizer
                 {
                     // Atlas rows run bottom-up; the glyph's top row lands highest.
                     int row = h - 1 - (py[i] + y);
-                    Buffer.BlockCopy(p.pixels, y * p.width, atlas.Pixels, row * w + px[i], p.width);
+                    Buffer.BlockCopy(p.pixels, y * p.width, pixels, row * w + px[i], p.width);
                 }
             asset.AddGlyph(new FontGlyph
             {
@@ -112,6 +112,10 @@ public static class SdfFontRasterizer
                 advance = p.advance,
             });
         }
+        var atlas = new Texture(w, h, TextureFormat.Alpha8, request.Name + " Atlas");
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                if (pixels[y * w + x] != 0) atlas.SetPixel(x, y, new Engine.Color(1, 1, 1, pixels[y * w + x] / 255f));
         asset.SetAtlas(atlas, new Rect(0, h - 4, 4, 4), request.PointSize, lineHeight, ascent);
         return true;
     }

@@ -54,23 +54,6 @@ public interface IFontMetrics
     bool TryGetGlyph(int codepoint, out FontGlyph glyph);
 }
 
-/// <summary>A one-channel texture (SDF atlases), rows bottom-up.</summary>
-public sealed class UIAlphaTexture : IUITexture
-{
-    public int width { get; }
-    public int height { get; }
-    public byte[] Pixels { get; }
-    /// <summary>The pixel size the glyphs were rasterised at (for effects measured in em).</summary>
-    public float PointSize { get; set; } = 48;
-
-    public UIAlphaTexture(int width, int height)
-    {
-        this.width = width;
-        this.height = height;
-        Pixels = new byte[width * height];
-    }
-}
-
 /// <summary>
 /// An SDF font atlas merged from several TTFs: each codepoint comes from the first font that has it. Built once at
 /// load for exactly the codepoints asked for, so CJK tables stay small.
@@ -102,7 +85,8 @@ public sealed class FontAsset : IFontMetrics
     public float PointSize { get; internal set; }
     public float LineHeight { get; internal set; }
     public float Ascent { get; internal set; }
-    public UIAlphaTexture? atlas { get; internal set; }
+    /// <summary>The distance field, one channel (edge at 128).</summary>
+    public Texture? atlas { get; internal set; }
     /// <summary>A fully inside block of the atlas, for underlines and strikes.</summary>
     public Rect solidRect { get; internal set; }
     /// <summary>The material labels get unless they name their own.</summary>
@@ -126,10 +110,9 @@ public sealed class FontAsset : IFontMetrics
     /// <summary>For rasterisers: records a packed glyph.</summary>
     public void AddGlyph(in FontGlyph glyph) => glyphs[glyph.codepoint] = glyph;
 
-    public void SetAtlas(UIAlphaTexture texture, Rect solid, float pointSize, float lineHeight, float ascent)
+    public void SetAtlas(Texture texture, Rect solid, float pointSize, float lineHeight, float ascent)
     {
         atlas = texture;
-        texture.PointSize = pointSize;
         solidRect = solid;
         PointSize = pointSize;
         LineHeight = lineHeight;

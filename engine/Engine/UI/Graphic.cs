@@ -87,7 +87,7 @@ public abstract class Graphic : Behaviour
     public RectTransform rectTransform => (RectTransform)transform;
 
     /// <summary>The texture the mesh samples; null draws flat colour.</summary>
-    public virtual IUITexture? mainTexture => null;
+    public virtual Texture? mainTexture => null;
 
     /// <summary>The nearest enabled canvas above (or on) this object.</summary>
     public Canvas? canvas

@@ -8,7 +8,7 @@ public class Image : Graphic
     public enum Type { Simple = 0, Sliced = 1, Filled = 3 }
     public enum FillMethod { Horizontal = 0, Vertical = 1, Radial360 = 4 }
 
-    IUISprite? spriteValue;
+    Sprite? spriteValue;
     Type typeValue;
     FillMethod fillMethodValue;
     int fillOriginValue;
@@ -18,19 +18,19 @@ public class Image : Graphic
     bool fillCenterValue = true;
 
     [SerializeField]
-    public IUISprite? sprite
+    public Sprite? sprite
     {
         get => spriteValue;
         set { if (!ReferenceEquals(spriteValue, value)) { spriteValue = value; SetVerticesDirty(); } }
     }
 
     /// <summary>A sprite that overrides <see cref="sprite"/> while set (the buttons' sprite swap).</summary>
-    public IUISprite? overrideSprite
+    public Sprite? overrideSprite
     {
         get => overrideValue ?? spriteValue;
         set { overrideValue = value; SetVerticesDirty(); }
     }
-    IUISprite? overrideValue;
+    Sprite? overrideValue;
 
     [SerializeField] public Type type { get => typeValue; set { typeValue = value; SetVerticesDirty(); } }
     [SerializeField] public FillMethod fillMethod { get => fillMethodValue; set { fillMethodValue = value; SetVerticesDirty(); } }
@@ -41,7 +41,7 @@ public class Image : Graphic
     [SerializeField] public bool preserveAspect { get => preserveAspectValue; set { preserveAspectValue = value; SetVerticesDirty(); } }
     [SerializeField] public bool fillCenter { get => fillCenterValue; set { fillCenterValue = value; SetVerticesDirty(); } }
 
-    public override IUITexture? mainTexture => overrideSprite?.texture;
+    public override Texture? mainTexture => overrideSprite?.texture;
 
     /// <summary>Sprite pixels turned into UI units: pixels ÷ pixels per unit × the canvas's reference pixels per unit.</summary>
     public float pixelsPerUnitScale
@@ -104,7 +104,7 @@ public class Image : Graphic
         return new Rect(r.x, r.y + (r.height - h) * 0.5f, r.width, h);
     }
 
-    void AddSliced(UIMesh mesh, Rect r, IUISprite s, Vector2 uvMin, Vector2 uvMax)
+    void AddSliced(UIMesh mesh, Rect r, Sprite s, Vector2 uvMin, Vector2 uvMax)
     {
         var tex = s.texture;
         float texW = tex?.width ?? s.rect.width, texH = tex?.height ?? s.rect.height;
@@ -186,11 +186,11 @@ public class Image : Graphic
 /// <summary>Draws any texture (a render texture included) through a UV rectangle.</summary>
 public class RawImage : Graphic
 {
-    IUITexture? textureValue;
+    Texture? textureValue;
     Rect uvRectValue = new(0, 0, 1, 1);
 
     [SerializeField]
-    public IUITexture? texture
+    public Texture? texture
     {
         get => textureValue;
         set { textureValue = value; SetVerticesDirty(); }
@@ -203,7 +203,7 @@ public class RawImage : Graphic
         set { uvRectValue = value; SetVerticesDirty(); }
     }
 
-    public override IUITexture? mainTexture => textureValue;
+    public override Texture? mainTexture => textureValue;
 
     public override void SetNativeSize()
     {

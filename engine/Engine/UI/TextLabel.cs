@@ -6,12 +6,12 @@ namespace Engine;
 public sealed class UISpriteAsset
 {
     public string name = "";
-    public List<IUISprite> sprites = new();
+    public List<Sprite> sprites = new();
 
-    public IUITexture? texture => sprites.Count > 0 ? sprites[0].texture : null;
+    public Texture? texture => sprites.Count > 0 ? sprites[0].texture : null;
 
     /// <summary>The sprite at an index, or null when the index is out of range.</summary>
-    public IUISprite? Get(int index) => (uint)index < (uint)sprites.Count ? sprites[index] : null;
+    public Sprite? Get(int index) => (uint)index < (uint)sprites.Count ? sprites[index] : null;
 }
 
 /// <summary>
@@ -89,7 +89,7 @@ public sealed class TextLabel : Graphic
     [SerializeField] public float characterSpacing { get => characterSpacingValue; set { characterSpacingValue = value; Changed(); } }
     [SerializeField] public UISpriteAsset? spriteAsset { get => spriteAssetValue; set { spriteAssetValue = value; Changed(); } }
 
-    public override IUITexture? mainTexture => fontValue?.atlas;
+    public override Texture? mainTexture => fontValue?.atlas;
 
     IFontMetrics? Metrics => fontValue is { GlyphCount: > 0 } f ? f : DefaultMetrics ?? fontValue;
 

@@ -20,8 +20,10 @@ public struct UIDrawBatch
 {
     public int start;
     public int count;
-    public IUITexture? texture;
+    public Texture? texture;
     public FontMaterial? material;
+    /// <summary>Pixels per em of the font atlas, for text batches (underlay offsets are in em).</summary>
+    public float emPixels;
     public Rect clip;
     public bool clipped;
 }
@@ -204,7 +206,7 @@ public sealed class UIDrawList
         }
     }
 
-    void Append(UIMesh mesh, Graphic g, in UIGraphicEntry entry, Color tint, IUITexture? tex, FontMaterial? mat)
+    void Append(UIMesh mesh, Graphic g, in UIGraphicEntry entry, Color tint, Texture? tex, FontMaterial? mat)
     {
         if (mesh.Count == 0) return;
         var m = g.rectTransform.localToWorld2D * entry.canvas.WorldToScreenMatrix;
@@ -228,7 +230,8 @@ public sealed class UIDrawList
                 return;
             }
         }
-        batches.Add(new UIDrawBatch { start = start, count = n, texture = tex, material = mat, clip = entry.clip, clipped = entry.clipped });
+        float em = g is TextLabel { font: { } f } ? f.PointSize : 48f;
+        batches.Add(new UIDrawBatch { start = start, count = n, texture = tex, material = mat, emPixels = em, clip = entry.clip, clipped = entry.clipped });
     }
 
     /// <summary>The topmost raycast target under a screen point, or null. Masks and canvas groups are respected.</summary>

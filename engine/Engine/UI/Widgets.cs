@@ -54,7 +54,7 @@ public struct ColorBlock
 
 public struct SpriteState
 {
-    public IUISprite? highlightedSprite, pressedSprite, selectedSprite, disabledSprite;
+    public Sprite? highlightedSprite, pressedSprite, selectedSprite, disabledSprite;
 }
 
 /// <summary>Base of the touchable widgets: interactable, and a pressed tint or sprite swap on a target graphic.</summary>

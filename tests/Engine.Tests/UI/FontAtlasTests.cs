@@ -118,12 +118,12 @@ public class FontAtlasTests
         Assert.Null(TrueTypeInfo.TryRead(null));
     }
 
-    static int MaxInside(UIAlphaTexture atlas, Rect r)
+    static int MaxInside(Texture atlas, Rect r)
     {
         int max = 0;
         for (int y = (int)r.yMin; y < (int)r.yMax; y++)
             for (int x = (int)r.xMin; x < (int)r.xMax; x++)
-                max = Math.Max(max, atlas.Pixels[y * atlas.width + x]);
+                max = Math.Max(max, atlas.GetPixel(x, y).A8);
         return max;
     }
 }

@@ -5,12 +5,6 @@ namespace Engine.Tests.UI;
 [Collection(EngineCollection.Name)]
 public class ImageTests
 {
-    sealed class FakeTexture : IUITexture
-    {
-        public int width => 64;
-        public int height => 32;
-    }
-
     static List<UIVertex> Vertices(Graphic g)
     {
         var list = new UIDrawList();
@@ -23,9 +17,9 @@ public class ImageTests
     {
         using var host = new HeadlessHost();
         var root = UITestKit.Root(out _);
-        var tex = new FakeTexture();
+        var tex = new Texture(64, 32);
         // A 64×32 sprite at 50 pixels per unit: twice its pixel size in UI units; borders of 8 px become 16.
-        var sprite = new UISprite("Panel", tex, new Rect(0, 0, 64, 32), new Vector4(8, 8, 8, 8), pixelsPerUnit: 50);
+        var sprite = new Sprite("Panel", tex, new Rect(0, 0, 64, 32), new Vector2(32, 16), pixelsPerUnit: 50, border: new Vector4(8, 8, 8, 8));
         var rt = UITestKit.Child("Panel", root, new Vector2(10, 10));
         var image = rt.gameObject.AddComponent<Image>();
         image.sprite = sprite;

@@ -252,8 +252,9 @@ public class PointerEventTests
         host.Tap(UITestKit.Screen(Vector2.Zero));
         Assert.Equal((1, 1), (clicks, second));
 
-        var normal = new UISprite { name = "Normal" };
-        var pressed = new UISprite { name = "Pressed" };
+        var art = new Texture(8, 8);
+        var normal = Sprite.Create(art, name: "Normal");
+        var pressed = Sprite.Create(art, name: "Pressed");
         image.sprite = normal;
         button.transition = Selectable.Transition.SpriteSwap;
         button.spriteState = new SpriteState { pressedSprite = pressed };

@@ -13,13 +13,14 @@ public class UIWindowTests
     static readonly Engine.Color Outline = new(0, 1, 0, 1);        // the label's green outline
     static readonly Engine.Color ButtonColor = new(1, 0.5f, 0, 1);
 
-    static UISprite PanelSprite()
+    static Sprite PanelSprite()
     {
-        var tex = new UIPixelTexture(32, 32);
+        var tex = new Texture(32, 32);
         for (int y = 0; y < 32; y++)
             for (int x = 0; x < 32; x++)
                 tex.SetPixel(x, y, x < 8 || y < 8 || x >= 24 || y >= 24 ? Border : Fill);
-        return UISprite.Whole("Panel", tex, new Vector4(8, 8, 8, 8));
+        tex.Apply();
+        return new Sprite("Panel", tex, new Rect(0, 0, 32, 32), new Vector2(16, 16), border: new Vector4(8, 8, 8, 8));
     }
 
     [SkippableFact]
