@@ -21,6 +21,34 @@ public sealed class FontMaterial
 
     public FontMaterial(string name = "Default") => this.name = name;
 
+    public const string FaceColor = "_FaceColor", FaceDilate = "_FaceDilate", OutlineColor = "_OutlineColor",
+        OutlineWidth = "_OutlineWidth", UnderlayColor = "_UnderlayColor", UnderlayOffsetX = "_UnderlayOffsetX",
+        UnderlayOffsetY = "_UnderlayOffsetY", UnderlaySoftness = "_UnderlaySoftness";
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Material, FontMaterial> fromAssets = new();
+
+    /// <summary>
+    /// The text settings a material asset (shader "sdf-text", the fonts' "&lt;Font&gt;_&lt;variant&gt;" .mat files)
+    /// carries under the names above; one object per material, so labels given the same asset share it.
+    /// Values the material lacks keep their defaults.
+    /// </summary>
+    public static FontMaterial From(Material material)
+    {
+        if (fromAssets.TryGetValue(material, out var known)) return known;
+        var m = new FontMaterial(material.Name);
+        if (material.HasProperty(FaceColor)) m.faceColor = material.GetColor(FaceColor);
+        if (material.HasProperty(FaceDilate)) m.faceDilate = material.GetFloat(FaceDilate);
+        if (material.HasProperty(OutlineColor)) m.outlineColor = material.GetColor(OutlineColor);
+        if (material.HasProperty(OutlineWidth)) m.outlineWidth = material.GetFloat(OutlineWidth);
+        if (material.HasProperty(UnderlayColor)) m.underlayColor = material.GetColor(UnderlayColor);
+        m.underlayOffset = new Vector2(
+            material.HasProperty(UnderlayOffsetX) ? material.GetFloat(UnderlayOffsetX) : 0,
+            material.HasProperty(UnderlayOffsetY) ? material.GetFloat(UnderlayOffsetY) : 0);
+        if (material.HasProperty(UnderlaySoftness)) m.underlaySoftness = material.GetFloat(UnderlaySoftness);
+        fromAssets.AddOrUpdate(material, m);
+        return m;
+    }
+
     /// <summary>A separate copy; renaming or changing it never touches this one.</summary>
     public FontMaterial Clone(string? newName = null)
     {

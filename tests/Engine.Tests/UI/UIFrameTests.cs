@@ -32,6 +32,23 @@ public class UIFrameTests
     }
 
     [Fact]
+    public void FontMaterialsComeFromTextMaterialAssetsAndAreSharedPerAsset()
+    {
+        using var host = new HeadlessHost();
+        var asset = Material.FromJson("DejaVu_Glow", """
+            {"shader":"sdf-text","floats":{"_OutlineWidth":0.3,"_UnderlayOffsetY":-0.05},
+             "colors":{"_OutlineColor":{"r":0,"g":1,"b":0,"a":1},"_UnderlayColor":{"r":0,"g":0,"b":0,"a":0.5}}}
+            """);
+        var m = FontMaterial.From(asset);
+        Assert.Equal("DejaVu_Glow", m.name);
+        Assert.Equal(new Color(0, 1, 0, 1), m.outlineColor);
+        Assert.Equal(0.3f, m.outlineWidth, 4);
+        Assert.Equal(new Vector2(0, -0.05f), m.underlayOffset);
+        Assert.Equal(Color.white, m.faceColor);   // not in the asset: the default
+        Assert.Same(m, FontMaterial.From(asset));
+    }
+
+    [Fact]
     public void SteadyUIFramesAllocateNothing()
     {
         using var host = new HeadlessHost();
