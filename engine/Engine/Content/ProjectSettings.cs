@@ -52,7 +52,7 @@ public sealed class ProjectSettings
     /// <summary>Loads from the read-only data folder and applies.</summary>
     public static ProjectSettings LoadAndApply() => Load(Storage.ReadOnlyFolder).Apply();
 
-    /// <summary>Names the layers (invalid entries are skipped) and records these settings as current.</summary>
+    /// <summary>Names the layers (invalid entries are skipped), orders the sorting layers and records these settings as current.</summary>
     public ProjectSettings Apply()
     {
         layers ??= new();
@@ -61,6 +61,7 @@ public sealed class ProjectSettings
         foreach (var l in layers)
             if (l is not null && l.index is >= 0 and < Layers.MaxLayers && !string.IsNullOrEmpty(l.name))
                 Layers.SetName(l.index, l.name);
+        SortingLayers.Set(SortingLayerOrder());
         Current = this;
         return this;
     }
