@@ -52,6 +52,7 @@ public class DefinitionAndSettingsTests
             Assert.Equal(10, Layers.NameToLayer("Ball"));
             Assert.Equal([(10, 5)], s.IgnoredLayerPairs());
             Assert.Equal(["Default", "Table", "Ball"], s.SortingLayerOrder());
+            Assert.Equal(["Default", "Table", "Ball"], SortingLayers.Names);
             Assert.Equal(2, log.Errors.Count());  // index 40, and "Ghost"
 
             File.WriteAllText(Path.Combine(dir, ProjectSettings.FileName), "{ garbage");
