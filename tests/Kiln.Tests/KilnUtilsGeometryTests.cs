@@ -62,7 +62,7 @@ public class CurveUtilsTests
     }
 }
 
-[Collection(SceneCollection.Name)]
+[Collection(KilnStatics.Name)]
 public class SceneUtilsTests
 {
     [Fact]
