@@ -1,4 +1,5 @@
 using Engine;
+using Kiln;
 
 namespace Glimmerun;
 
@@ -7,7 +8,7 @@ public static partial class GameCode
     public enum eAssetState { Unloaded = 0, Loading = 1, Loaded = 2 }
 
     /// <summary>The loader's record of one loaded thing (not the definition-asset base).</summary>
-    public class KilnAsset
+    public class KilnAsset : KilnObject
     {
         public eAssetState State;
         /// <summary>Kept at 0: nothing counts references.</summary>
@@ -31,7 +32,7 @@ public static partial class GameCode
     /// <summary>One bundle and the cache of what was loaded from it, by asset name alone.</summary>
     public sealed class KilnBundle : KilnAsset
     {
-        public Dictionary<string, KilnAsset> Assets = new(System.StringComparer.Ordinal);
+        public StringMap<KilnAsset> Assets = new();
         public string Name = "";
 
         public IAssetBundle? Value => RawValue as IAssetBundle;
@@ -41,7 +42,7 @@ public static partial class GameCode
     /// Loads assets by bundle and name and keeps each once per bundle. Bundles open on first use; a bundle file that
     /// is missing is tried again at the next request. Names are entry names only, never paths.
     /// </summary>
-    public sealed class KilnResources
+    public sealed class KilnResources : KilnObject
     {
         KilnBundle?[] Bundles = Array.Empty<KilnBundle?>();
         List<KilnAsset> LoadingAssets = new();
@@ -198,7 +199,7 @@ public static partial class GameCode
                 record.State = eAssetState.Loaded;
                 record.LoadFinishTime = Time.time;
                 LoadingAssets.RemoveAt(i);
-                record.OnLoaded?.Invoke(record);
+                record.OnLoaded.SafeInvoke(record);
             }
         }
 
