@@ -34,6 +34,10 @@ static class Program
         }
 
         Storage.Configure(dataDir);
+        ComponentRegistry.RegisterAssembly(typeof(Kiln.KilnAssembly).Assembly);
+        ComponentRegistry.RegisterAssembly(typeof(Glimmerun.GameAssembly).Assembly);
+        ProjectSettings.LoadAndApply();
+        GameCode.KilnResources.DefaultStore = new EngineBundleStore();
         return new WindowHost(options).Run(BuildScene);
     }
 

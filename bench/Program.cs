@@ -4,5 +4,11 @@ namespace Bench;
 
 static class Program
 {
-    static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    static int Main(string[] args)
+    {
+        // "draw [frames]": the timed window run of the draw benchmark (needs a display; use xvfb-run).
+        if (args.Length > 0 && args[0] == "draw") return DrawRun.Run(args);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -16,6 +16,10 @@ public sealed class WindowHostOptions
     /// <summary>Writes the last frame's canvas here as PNG.</summary>
     public string? ScreenshotPath;
     public Engine.Color CanvasColor = new(0.08f, 0.09f, 0.18f, 1f);
+    /// <summary>Opens the sound device; without one (or with this off) the game runs silently.</summary>
+    public bool Audio = true;
+    /// <summary>Draw as fast as possible instead of holding the frame rate (benchmarks).</summary>
+    public bool Unthrottled;
 }
 
 /// <summary>
@@ -32,7 +36,7 @@ public sealed class WindowHost
     bool captureWindow;
     byte[]? captured;
 
-    /// <summary>Draws into the canvas (origin top-left inside Raylib); the renderer sets it.</summary>
+    /// <summary>Extra drawing into the canvas after the cameras, the canvas passes and the gizmos (raw Raylib, origin top-left).</summary>
     public static Action? DrawCanvas { get; set; }
 
     /// <summary>The last letterbox placement of the canvas in window pixels.</summary>
@@ -53,10 +57,12 @@ public sealed class WindowHost
         }
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(180, 320);
-        SetTargetFPS(Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60);
+        SetTargetFPS(options.Unthrottled ? 0 : Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60);
         var clock = Stopwatch.StartNew();
         Time.SetRealtimeSource(() => clock.Elapsed.TotalSeconds);
         EnsureCanvas();
+        ScreenCapture.Provider = CaptureCanvasPng;
+        if (options.Audio) RaylibAudioDevice.Open();
         Screen.SizeChanged += OnCanvasSizeChanged;
         EngineLoop.Draw = DrawFrame;
 
@@ -83,7 +89,12 @@ public sealed class WindowHost
         {
             Screen.SizeChanged -= OnCanvasSizeChanged;
             EngineLoop.Draw = null;
+            ScreenCapture.Provider = null;
             if (canvasReady) UnloadRenderTexture(canvas);
+            canvasReady = false;
+            if (options.Audio) RaylibAudioDevice.Close();
+            GpuTextures.ReleaseAll();
+            ShaderLibrary.UnloadAll();
             CloseWindow();
         }
         return 0;
@@ -153,8 +164,10 @@ public sealed class WindowHost
     void DrawFrame()
     {
         EnsureCanvas();
+        SceneRenderer.RenderOffscreen();
         BeginTextureMode(canvas);
         ClearBackground(ToRaylib(options.CanvasColor));
+        SceneRenderer.RenderCanvas();
         DrawCanvas?.Invoke();
         EndTextureMode();
 
@@ -181,22 +194,27 @@ public sealed class WindowHost
         return EncodePng(image);
     }
 
-    /// <summary>Encodes and frees the image.</summary>
+    /// <summary>Encodes (with the engine's own PNG writer) and frees the image.</summary>
     static unsafe byte[]? EncodePng(Image image)
     {
-        int size = 0;
-        byte* data;
-        fixed (byte* type = ".png\0"u8)
-            data = ExportImageToMemory(image, (sbyte*)type, &size);
-        UnloadImage(image);
-        if (data is null || size <= 0)
+        try
         {
-            Log.Error("[Window] Could not encode a screenshot.");
-            return null;
+            if (image.Data is null || image.Width <= 0 || image.Height <= 0)
+            {
+                Log.Error("[Window] Could not read the pixels for a screenshot.");
+                return null;
+            }
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            // Screenshots are opaque: the canvas holds premultiplied colour over an opaque clear.
+            var copy = rgba.ToArray();
+            for (int i = 3; i < copy.Length; i += 4) copy[i] = 255;
+            return PngCodec.EncodeRgba(image.Width, image.Height, copy);
         }
-        var bytes = new ReadOnlySpan<byte>(data, size).ToArray();
-        MemFree(data);
-        return bytes;
+        finally
+        {
+            UnloadImage(image);
+        }
     }
 
     public static RlColor ToRaylib(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);

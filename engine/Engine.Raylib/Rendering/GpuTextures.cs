@@ -1,0 +1,147 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Backend;
+
+// The UI's Engine.Image would otherwise hide Raylib's image type here.
+using Image = Raylib_cs.Image;
+
+/// <summary>
+/// GPU copies of engine textures, made on first draw. CPU pixels go up bottom row first and
+/// premultiplied, so every texture (render targets included) is sampled with v up.
+/// </summary>
+public static class GpuTextures
+{
+    sealed class Slot
+    {
+        public Texture2D Texture;
+        public RenderTexture2D Target;
+        public bool IsTarget;
+        public int Version = -1;
+        public int Width, Height;
+    }
+
+    static readonly List<Slot> live = new();
+
+    /// <summary>Raylib's built-in 1×1 white texture.</summary>
+    public static Texture2D White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    /// <summary>The GPU texture for an engine texture (white for null or a destroyed one).</summary>
+    public static Texture2D Get(Texture? texture)
+    {
+        if (texture is null || !texture.IsAlive) return White;
+        if (texture is RenderTexture rt) return GetTarget(rt).Texture;
+        var slot = texture.BackendData as Slot;
+        if (slot is null)
+        {
+            slot = new Slot();
+            texture.BackendData = slot;
+            texture.Released += OnReleased;
+            live.Add(slot);
+        }
+        if (slot.Version != texture.Version) Upload(texture, slot);
+        return slot.Texture;
+    }
+
+    /// <summary>The render target of a render texture, rebuilt when its size changed.</summary>
+    public static RenderTexture2D GetTarget(RenderTexture rt)
+    {
+        var slot = rt.BackendData as Slot;
+        if (slot is null)
+        {
+            slot = new Slot { IsTarget = true };
+            rt.BackendData = slot;
+            rt.Released += OnReleased;
+            live.Add(slot);
+        }
+        if (slot.Target.Id == 0 || slot.Width != rt.width || slot.Height != rt.height)
+        {
+            Free(slot);
+            slot.Target = LoadRenderTexture(rt.width, rt.height);
+            slot.Texture = slot.Target.Texture;
+            slot.Width = rt.width;
+            slot.Height = rt.height;
+            SetTextureFilter(slot.Texture, rt.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            SetTextureWrap(slot.Texture, rt.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            rt.created = true;
+        }
+        return slot.Target;
+    }
+
+    static unsafe void Upload(Texture t, Slot slot)
+    {
+        int w = t.width, h = t.height, bpp = t.BytesPerPixel;
+        var src = t.RawPixels;
+        var data = new byte[w * h * bpp];
+        for (int y = 0; y < h; y++)
+        {
+            var from = src.Slice((h - 1 - y) * w * bpp, w * bpp);
+            var to = data.AsSpan(y * w * bpp, w * bpp);
+            if (bpp == 1)
+            {
+                from.CopyTo(to);
+                continue;
+            }
+            for (int i = 0; i < from.Length; i += 4)
+            {
+                int a = from[i + 3];
+                to[i] = (byte)((from[i] * a + 127) / 255);
+                to[i + 1] = (byte)((from[i + 1] * a + 127) / 255);
+                to[i + 2] = (byte)((from[i + 2] * a + 127) / 255);
+                to[i + 3] = (byte)a;
+            }
+        }
+        var format = bpp == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
+        if (slot.Texture.Id != 0 && slot.Width == w && slot.Height == h && slot.Texture.Format == format)
+        {
+            fixed (byte* p = data) UpdateTexture(slot.Texture, p);
+        }
+        else
+        {
+            Free(slot);
+            fixed (byte* p = data)
+            {
+                var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = format };
+                slot.Texture = LoadTextureFromImage(image);
+            }
+            slot.Width = w;
+            slot.Height = h;
+        }
+        SetTextureFilter(slot.Texture, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        SetTextureWrap(slot.Texture, t.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        slot.Version = t.Version;
+    }
+
+    static void OnReleased(EngineAsset asset)
+    {
+        if (asset is Texture { BackendData: Slot slot } t)
+        {
+            Free(slot);
+            live.Remove(slot);
+            t.BackendData = null;
+        }
+    }
+
+    internal static void ReleaseTarget(RenderTexture rt)
+    {
+        if (rt.BackendData is Slot slot) Free(slot);
+    }
+
+    static void Free(Slot slot)
+    {
+        if (slot.IsTarget)
+        {
+            if (slot.Target.Id != 0) UnloadRenderTexture(slot.Target);
+            slot.Target = default;
+        }
+        else if (slot.Texture.Id != 0) UnloadTexture(slot.Texture);
+        slot.Texture = default;
+        slot.Version = -1;
+    }
+
+    /// <summary>Frees every GPU copy (the window is closing); textures upload again if drawn later.</summary>
+    internal static void ReleaseAll()
+    {
+        foreach (var s in live) Free(s);
+    }
+}

@@ -1,0 +1,112 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Backend;
+
+/// <summary>
+/// Something drawn into the canvas after the world cameras, in canvas pixels (y up from the bottom-left),
+/// lowest order first. The UI registers here.
+/// </summary>
+public interface ICanvasPass
+{
+    int Order { get; }
+    void DrawCanvas(int canvasWidth, int canvasHeight);
+}
+
+/// <summary>
+/// Draws the frame: cameras with a render-texture target first (before the canvas is bound), then the
+/// canvas cameras in depth order, the canvas passes, and last the developer gizmos over the main camera.
+/// </summary>
+public static class SceneRenderer
+{
+    static readonly List<ICanvasPass> passes = new();
+    static readonly List<Camera> cameras = new(8);
+
+    public static IReadOnlyList<ICanvasPass> CanvasPasses => passes;
+
+    /// <summary>Adds a pass; equal orders keep the order they were added in.</summary>
+    public static void AddCanvasPass(ICanvasPass pass)
+    {
+        ArgumentNullException.ThrowIfNull(pass);
+        if (passes.Contains(pass)) return;
+        int i = passes.Count;
+        while (i > 0 && passes[i - 1].Order > pass.Order) i--;
+        passes.Insert(i, pass);
+    }
+
+    public static bool RemoveCanvasPass(ICanvasPass pass) => passes.Remove(pass);
+
+    /// <summary>Cameras that draw into render textures. Runs outside the canvas's texture mode.</summary>
+    internal static void RenderOffscreen()
+    {
+        RenderTexture.ReleaseRequested = GpuTextures.ReleaseTarget;
+        Camera.GetCamerasInDrawOrder(cameras);
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (cam.targetTexture is not { IsAlive: true } rt) continue;
+            var target = GpuTextures.GetTarget(rt);
+            BeginTextureMode(target);
+            Painter.Invalidate();
+            RenderCamera(cam);
+            Painter.End();
+            Painter.RestoreRaylibSpace(rt.width, rt.height);
+            EndTextureMode();
+        }
+    }
+
+    /// <summary>The canvas cameras, the passes and the gizmos. Runs inside the canvas's texture mode.</summary>
+    internal static void RenderCanvas()
+    {
+        Painter.Invalidate();
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].targetTexture is not { IsAlive: true }) RenderCamera(cameras[i]);
+        for (int i = 0; i < passes.Count; i++)
+        {
+            Painter.BeginPixelSpace(Screen.width, Screen.height);
+            Painter.Invalidate();
+            passes[i].DrawCanvas(Screen.width, Screen.height);
+            Painter.Flush();
+        }
+        if (Gizmos.enabled && Gizmos.Lines.Length > 0 && Camera.main is { targetTexture: null } main)
+        {
+            SetCameraSpace(main);
+            Painter.DrawLines(Gizmos.Lines);
+        }
+        Painter.End();
+        // What draws after this (the window's raw canvas hook) expects Raylib's mapping.
+        Painter.RestoreRaylibSpace(Screen.width, Screen.height);
+        cameras.Clear();
+    }
+
+    static void SetCameraSpace(Camera cam)
+    {
+        Painter.Flush();
+        var pr = cam.pixelRect;
+        Rlgl.Viewport((int)pr.x, (int)pr.y, (int)pr.width, (int)pr.height);
+        float hh = cam.orthographicSize, hw = cam.HalfWidth;
+        cam.GetView(out var centre, out float angle);
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(-hw, hw, -hh, hh, -1000, 1000));
+        Rlgl.SetMatrixModelView(Raymath.MatrixMultiply(Raymath.MatrixTranslate(-centre.X, -centre.Y, 0), Raymath.MatrixRotateZ(-angle)));
+    }
+
+    static void RenderCamera(Camera cam)
+    {
+        var pr = cam.pixelRect;
+        if (cam.clearFlags == CameraClearFlags.SolidColor)
+        {
+            Painter.BeginScissor(pr);
+            var bg = DrawList.Premultiply(cam.backgroundColor, Engine.BlendMode.Premultiplied);
+            ClearBackground(new Raylib_cs.Color(bg.R8, bg.G8, bg.B8, bg.A8));
+            Painter.EndScissor();
+        }
+        // A zero-sized view or viewport has nothing to show (and would make a singular projection).
+        if (cam.orthographicSize <= 0 || pr.width < 1 || pr.height < 1) return;
+        SetCameraSpace(cam);
+        var list = cam.CollectDrawList();
+        var vertices = list.Vertices;
+        foreach (ref readonly var item in list.Items)
+            Painter.DrawQuads(item.material, item.texture, item.block, vertices.Slice(item.firstVertex, item.quadCount * 4));
+        Painter.Flush();
+    }
+}

@@ -1,0 +1,204 @@
+using System.IO.Compression;
+
+namespace Engine;
+
+/// <summary>One entry of a bundle: "name.kind", where the kind is the extension ("sheet.json" counts as one).</summary>
+public sealed class BundleEntry
+{
+    readonly Func<byte[]> read;
+
+    internal BundleEntry(string fileName, Func<byte[]> read)
+    {
+        FileName = fileName;
+        (Name, Kind) = Split(fileName);
+        this.read = read;
+    }
+
+    public string FileName { get; }
+    public string Name { get; }
+    public string Kind { get; }
+
+    public byte[] ReadBytes() => read();
+
+    public static (string Name, string Kind) Split(string fileName)
+    {
+        const string sheet = ".sheet.json";
+        if (fileName.EndsWith(sheet, StringComparison.Ordinal) && fileName.Length > sheet.Length)
+            return (fileName[..^sheet.Length], "sheet.json");
+        int dot = fileName.LastIndexOf('.');
+        return dot <= 0 ? (fileName, "") : (fileName[..dot], fileName[(dot + 1)..]);
+    }
+}
+
+/// <summary>
+/// An opened bundle: a zip archive of flat entries. Lookups by name answer the first entry of that name,
+/// whatever its kind. Loaded assets are cached per name and type until the bundle is unloaded.
+/// </summary>
+public sealed class Bundle
+{
+    readonly List<BundleEntry> entries;
+    readonly Dictionary<string, BundleEntry> firstByName = new(StringComparer.Ordinal);
+    readonly Dictionary<(string, Type), object?> cache = new();
+    readonly Dictionary<(string, Type), IReadOnlyList<object>> subCache = new();
+    readonly Dictionary<(string, Type), Dictionary<string, object>> subByName = new();
+
+    Bundle(string name, List<BundleEntry> entries)
+    {
+        Name = name;
+        this.entries = entries;
+        foreach (var e in entries)
+            firstByName.TryAdd(e.Name, e);
+    }
+
+    public string Name { get; }
+
+    /// <summary>False once unloaded; an unloaded bundle answers nothing.</summary>
+    public bool IsLoaded { get; private set; } = true;
+
+    public IReadOnlyList<BundleEntry> Entries => entries;
+
+    public IAssetResolver Resolver { get; set; } = BundleLoader.Resolver;
+
+    public bool Contains(string name) => IsLoaded && firstByName.ContainsKey(name);
+
+    /// <summary>The first entry of the name, any kind.</summary>
+    public BundleEntry? Find(string name) => IsLoaded && firstByName.TryGetValue(name, out var e) ? e : null;
+
+    public BundleEntry? Find(string name, string kind)
+    {
+        if (!IsLoaded) return null;
+        foreach (var e in entries)
+            if (e.Name == name && e.Kind == kind) return e;
+        return null;
+    }
+
+    public T? Load<T>(string name) where T : class => Load(name, typeof(T)) as T;
+
+    /// <summary>The first object of the name, in the form its kind loads by default.</summary>
+    public object? Load(string name) => Load(name, typeof(object));
+
+    /// <summary>Loads (once) the first entry of the name as the type asked; null when missing or not convertible.</summary>
+    public object? Load(string name, Type type)
+    {
+        if (!IsLoaded || string.IsNullOrEmpty(name)) return null;
+        if (cache.TryGetValue((name, type), out var cached)) return cached;
+        object? value = null;
+        if (firstByName.TryGetValue(name, out var entry))
+        {
+            try
+            {
+                value = AssetImporters.Import(new ImportContext(this, entry, type, Resolver));
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error($"[Bundle] {Name}/{entry.FileName}: could not load as {type.Name}: {e.Message}");
+            }
+            if (value is not null && !type.IsInstanceOfType(value)) value = null;
+        }
+        cache[(name, type)] = value;
+        return value;
+    }
+
+    /// <summary>Appends the sub-assets of the entry that are T (the sprites of a sheet), in their order.</summary>
+    public void LoadSubAssets<T>(string name, List<T> into) where T : class
+    {
+        foreach (var o in SubAssets(name, typeof(T)))
+            if (o is T t) into.Add(t);
+    }
+
+    /// <summary>Appends the sub-assets of the entry that are of the type, in their order.</summary>
+    public void LoadSubAssets(string name, Type type, List<object> into)
+    {
+        foreach (var o in SubAssets(name, type))
+            if (type.IsInstanceOfType(o)) into.Add(o);
+    }
+
+    /// <summary>One named sub-asset of an entry, or null.</summary>
+    public object? LoadSubAsset(string name, string subName, Type type)
+    {
+        SubAssets(name, type);
+        return subByName.TryGetValue((name, type), out var map) && map.TryGetValue(subName, out var o) ? o : null;
+    }
+
+    IReadOnlyList<object> SubAssets(string name, Type type)
+    {
+        if (!IsLoaded || string.IsNullOrEmpty(name)) return Array.Empty<object>();
+        if (subCache.TryGetValue((name, type), out var list)) return list;
+        list = Array.Empty<object>();
+        var map = new Dictionary<string, object>(StringComparer.Ordinal);
+        if (firstByName.TryGetValue(name, out var entry))
+        {
+            try
+            {
+                list = AssetImporters.ImportSubAssets(new ImportContext(this, entry, type, Resolver), out var nameOf);
+                if (nameOf is not null)
+                    foreach (var o in list)
+                        map[nameOf(o)] = o;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error($"[Bundle] {Name}/{entry.FileName}: could not split into {type.Name}: {e.Message}");
+                list = Array.Empty<object>();
+            }
+        }
+        subCache[(name, type)] = list;
+        subByName[(name, type)] = map;
+        return list;
+    }
+
+    /// <summary>Forgets the cache. Assets already handed out are plain objects and keep their data.</summary>
+    internal void Unload()
+    {
+        IsLoaded = false;
+        cache.Clear();
+        subCache.Clear();
+        subByName.Clear();
+    }
+
+    /// <summary>Reads a bundle archive. Entries are copied out, so the file is not held open.</summary>
+    public static Bundle FromArchive(string name, byte[] archiveBytes)
+    {
+        using var zip = new ZipArchive(new MemoryStream(archiveBytes, writable: false), ZipArchiveMode.Read);
+        var list = new List<BundleEntry>(zip.Entries.Count);
+        foreach (var z in zip.Entries)
+        {
+            // Flat archives only; a path inside a bundle is a builder fault, not a file to look for.
+            if (z.FullName.Length == 0 || z.FullName.Contains('/') || z.FullName.Contains('\\'))
+            {
+                Log.Error($"[Bundle] {name}: entry '{z.FullName}' is not a plain name; skipped.");
+                continue;
+            }
+            var data = new byte[z.Length];
+            using (var s = z.Open())
+                s.ReadExactly(data);
+            list.Add(new BundleEntry(z.FullName, () => data));
+        }
+        return new Bundle(name, list);
+    }
+
+    /// <summary>A bundle over the files of a folder (the built-in resources), in ordinal name order.</summary>
+    public static Bundle FromFolder(string name, string folder)
+    {
+        var files = Directory.GetFiles(folder);
+        Array.Sort(files, StringComparer.Ordinal);
+        var list = new List<BundleEntry>(files.Length);
+        foreach (var f in files)
+        {
+            var path = f;
+            list.Add(new BundleEntry(Path.GetFileName(f), () => File.ReadAllBytes(path)));
+        }
+        return new Bundle(name, list);
+    }
+
+    /// <summary>A bundle made in memory (tests, tools).</summary>
+    public static Bundle FromEntries(string name, IEnumerable<(string FileName, byte[] Bytes)> files)
+    {
+        var list = new List<BundleEntry>();
+        foreach (var (fileName, bytes) in files)
+        {
+            var data = bytes;
+            list.Add(new BundleEntry(fileName, () => data));
+        }
+        return new Bundle(name, list);
+    }
+}

@@ -1,0 +1,125 @@
+using ContentBuilder.Build;
+using System.Text;
+
+namespace Engine.Tests.Content;
+
+[Collection(EngineCollection.Name)]
+public class BundleLoaderTests
+{
+    sealed class Counted
+    {
+        public string Text = "";
+    }
+
+    static int imports;
+
+    static BundleLoaderTests() =>
+        AssetImporters.Register<Counted>("txt", c =>
+        {
+            imports++;
+            return new Counted { Text = c.ReadText() };
+        });
+
+    static string TempFolder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"glimmerun-bundles-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    static byte[] Archive(params (string, string)[] entries) =>
+        BundleWriter.Write(entries.Select(e => (e.Item1, Encoding.UTF8.GetBytes(e.Item2))));
+
+    [Fact]
+    public void AnswersTheFirstEntryOfANameAndCachesIt()
+    {
+        using var host = new HeadlessHost();
+        var bundle = Bundle.FromArchive("loc", Archive(("English.txt", "hello"), ("English.asset", """{"$type":"OtherDef","x":3}"""), ("French.txt", "salut")));
+
+        // "English.asset" sorts before "English.txt", so the name finds the definition.
+        Assert.Equal("asset", bundle.Find("English")!.Kind);
+        Assert.Equal(3, bundle.Load<OtherDef>("English")!.x);
+        Assert.Equal("""{"$type":"OtherDef","x":3}""", bundle.Load<string>("English"));
+
+        imports = 0;
+        var first = bundle.Load<Counted>("French");
+        Assert.Same(first, bundle.Load<Counted>("French"));
+        Assert.Equal(("salut", 1), (first!.Text, imports));
+        Assert.Null(bundle.Load<Counted>("German"));
+    }
+
+    [Fact]
+    public void AMissingOrBrokenBundleLeavesTheLoaderUsableAndRetrying()
+    {
+        using var host = new HeadlessHost();
+        var dir = TempFolder();
+        try
+        {
+            BundleLoader.Folder = dir;
+            using var log = Log.Capture();
+            Assert.Null(BundleLoader.Open("loc"));
+            Assert.Null(BundleLoader.Load<string>("loc", "English"));
+            Assert.Empty(log.Errors);
+
+            File.WriteAllText(Path.Combine(dir, "ui"), "not a zip");
+            Assert.Null(BundleLoader.Open("ui"));
+            Assert.Contains(log.Errors, e => e.Contains("'ui'"));
+            Assert.Null(BundleLoader.Open("../ui"));
+
+            File.WriteAllBytes(Path.Combine(dir, "loc"), Archive(("English.txt", "hello")));
+            Assert.Equal("hello", BundleLoader.Load<string>("loc", "English"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void UnloadForgetsTheCacheButLoadedAssetsKeepTheirData()
+    {
+        using var host = new HeadlessHost();
+        var dir = TempFolder();
+        try
+        {
+            BundleLoader.Folder = dir;
+            File.WriteAllBytes(Path.Combine(dir, "shared"), Archive(("Note.txt", "one")));
+            var before = BundleLoader.Load<Counted>("shared", "Note")!;
+            var oldBundle = BundleLoader.Open("shared")!;
+
+            BundleLoader.Unload("shared");
+            Assert.False(oldBundle.IsLoaded);
+            Assert.Null(oldBundle.Load<Counted>("Note"));
+            Assert.Equal("one", before.Text);
+
+            File.WriteAllBytes(Path.Combine(dir, "shared"), Archive(("Note.txt", "two")));
+            Assert.Equal("two", BundleLoader.Load<Counted>("shared", "Note")!.Text);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void ResourcesFolderIsReadByEntryNameOnly()
+    {
+        using var host = new HeadlessHost();
+        var dir = TempFolder();
+        try
+        {
+            BundleLoader.Folder = dir;
+            Directory.CreateDirectory(Path.Combine(dir, "Resources", "shared"));
+            File.WriteAllText(Path.Combine(dir, "Resources", "shared", "Note.txt"), "here");
+            File.WriteAllText(Path.Combine(dir, "secret.txt"), "outside");
+            var res = BundleLoader.OpenResources("shared")!;
+            Assert.Equal("here", res.Load<string>("Note"));
+            Assert.Null(res.Load<string>("../secret"));
+            Assert.Null(BundleLoader.OpenResources(".."));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
