@@ -47,10 +47,10 @@ public static partial class GameCode
         KilnBundle?[] Bundles = Array.Empty<KilnBundle?>();
         List<KilnAsset> LoadingAssets = new();
         eResourcesAPI LoadingAPI;
-        IBundleStore? store;
+        IBundleStore store = EngineBundleStore.Instance;
 
-        /// <summary>Where bundles come from unless <see cref="Initialize"/> is given a store.</summary>
-        public static IBundleStore? DefaultStore { get; set; }
+        /// <summary>Where bundles come from unless <see cref="Initialize"/> is given a store: the engine's bundles.</summary>
+        public static IBundleStore DefaultStore { get; set; } = EngineBundleStore.Instance;
 
         public void Initialize(eResourcesAPI loadingMethod, IBundleStore? bundleStore = null)
         {
@@ -58,12 +58,10 @@ public static partial class GameCode
             LoadingAssets = new List<KilnAsset>();
             LoadingAPI = loadingMethod;
             store = bundleStore ?? DefaultStore;
-            if (store is null && loadingMethod != eResourcesAPI.Editor)
-                Log.Error("[KilnResources] No bundle store is set up; nothing can be loaded.");
         }
 
         public static string GetBundlePath(string bundleName) =>
-            Path.Combine(DefaultStore?.Folder ?? Storage.ReadOnlyFolder, bundleName);
+            Path.Combine(DefaultStore.Folder, bundleName);
 
         public KilnBundle GetBundle(AB id)
         {
@@ -83,7 +81,7 @@ public static partial class GameCode
             }
             if (LoadingAPI == eResourcesAPI.AssetBundles)
             {
-                var bundle = store?.Open(record.Name);
+                var bundle = store.Open(record.Name);
                 if (bundle is null) return record;   // still Unloaded: the next request tries the file again
                 record.RawValue = bundle;
             }
@@ -111,7 +109,7 @@ public static partial class GameCode
             switch (LoadingAPI)
             {
                 case eResourcesAPI.Resources:
-                    record.RawValue = store?.OpenResources(bundle.Name)?.Load(name, type);
+                    record.RawValue = store.OpenResources(bundle.Name)?.Load(name, type);
                     break;
                 case eResourcesAPI.AssetBundles:
                     Log.Info("[GetAsset]=> Type:" + type.FullName + " Name: " + name + " Ext:" + extension);
@@ -128,7 +126,11 @@ public static partial class GameCode
         public T? GetAsset<T>(AB id, string name, string extension) where T : class =>
             GetAsset(id, typeof(T), name, extension) is { IsLoaded: true, RawValue: T value } ? value : null;
 
+        public Template? GetPrefab(AB id, string name) => GetAsset<Template>(id, name, ".prefab");
+
         public T? GetPrefab<T>(AB id, string name) where T : class => GetAsset<T>(id, name, ".prefab");
+
+        public Sprite? GetSprite(AB id, string name) => GetAsset<Sprite>(id, name, ".png");
 
         public KilnAsset? GetAssetWithSubAssets(AB id, string name, Type subAssetType, string extension)
         {
@@ -139,7 +141,7 @@ public static partial class GameCode
             var record = new KilnAsset();
             var source = LoadingAPI switch
             {
-                eResourcesAPI.Resources => store?.OpenResources(bundle.Name),
+                eResourcesAPI.Resources => store.OpenResources(bundle.Name),
                 eResourcesAPI.AssetBundles => bundle.Value,
                 _ => null,
             };
@@ -211,7 +213,7 @@ public static partial class GameCode
             record.State = eAssetState.Unloaded;
             if (record.Value is not null)
             {
-                store?.Unload(record.Name);
+                store.Unload(record.Name);
                 record.RawValue = null;
             }
         }
