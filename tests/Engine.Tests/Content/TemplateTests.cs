@@ -135,6 +135,7 @@ public class TemplateTests
         { "atlas/GameElements_sheet.png", "x", "the builder generates this entry" },
         { "materials/Glow.mat", """{ "shader": "sprite", "blend": "additive", "colors": { "tint": "FFC93C", "edge": 3 } }""", "colour 'edge' is not a colour" },
         { "materials/Glow.mat", """{ "shader": "palette", "textures": { "_PalleteTex": "palette" } }""", "no bundle has an entry named 'palette'" },
+        { "ProjectSettings.json", """{ "layers": [ { "index": 10, "name": "Ball" } ], "ignoreCollisions": [ { "a": "Ball", "b": "Wal" } ] }""", "ignoreCollisions names unknown layer 'Wal'" },
         { "Resources/Settings.json", "{ \"a\": ", "not valid JSON" },
     };
 
