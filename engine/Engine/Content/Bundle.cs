@@ -85,6 +85,9 @@ public sealed class Bundle
         if (type == typeof(object) && firstByName.TryGetValue(name, out var first) && AssetImporters.DefaultType(first.Kind) is { } defaultType)
             type = defaultType;
         if (cache.TryGetValue((name, type), out var cached)) return cached;
+        // A definition read untyped is the same object when asked for by its type later.
+        if (cache.TryGetValue((name, typeof(object)), out var untyped) && type.IsInstanceOfType(untyped))
+            return cache[(name, type)] = untyped;
         object? value = null;
         if (firstByName.TryGetValue(name, out var entry))
         {
@@ -99,6 +102,7 @@ public sealed class Bundle
             if (value is not null && !type.IsInstanceOfType(value)) value = null;
         }
         cache[(name, type)] = value;
+        if (value is not null) cache.TryAdd((name, value.GetType()), value);
         return value;
     }
 

@@ -38,6 +38,8 @@ public class BundleLoaderTests
 
         // "English.asset" sorts before "English.txt", so the name finds the definition.
         Assert.Equal("asset", bundle.Find("English")!.Kind);
+        var untyped = bundle.Load("English");
+        Assert.Same(untyped, bundle.Load<OtherDef>("English"));
         Assert.Equal(3, bundle.Load<OtherDef>("English")!.x);
         Assert.Equal("""{"$type":"OtherDef","x":3}""", bundle.Load<string>("English"));
 
