@@ -44,6 +44,7 @@ static class Program
     static void BuildScene()
     {
         _ = new GameObject("Main");
+        BundleLoader.Load<Template>("shared", "Showcase")?.Instantiate();
     }
 
     static int Usage(string? problem)

@@ -119,6 +119,10 @@ public static class KilnVectorExtensions
         return mid + dir * (Vector2.Distance(a, b) * offsetAmount);
     }
 
+    /// <summary>The point of toCam's world that sits where pos sits in fromCam's view (same viewport position and depth).</summary>
+    public static Vector3 WorldToCamWorld(this Camera fromCam, Camera toCam, Vector3 pos) =>
+        toCam.ViewportToWorldPoint(fromCam.WorldToViewportPoint(pos));
+
     // Distance and comparison
 
     public static float SqrDistanceToV2(this Vector2 v, Vector2 to) => Vector2.DistanceSquared(v, to);

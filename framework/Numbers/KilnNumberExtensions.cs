@@ -27,6 +27,9 @@ public static class KilnIntExtensions
 
     public static string ToRomanNumerals(this int amount) => romanNumerals[Math.Clamp(amount, 0, romanNumerals.Length - 1)];
 
+    /// <summary>Whether i is the animator's hash of the name (state and parameter ids).</summary>
+    public static bool IsAnimatorName(this int i, string name) => i == Animator.StringToHash(name);
+
     public static DateTime UnixTimeSecondsToDateTime(this int seconds) => KilnStringExtensions.EpochTime.AddSeconds(seconds);
 }
 

@@ -87,6 +87,15 @@ public static class AssetImporters
         return false;
     }
 
+    /// <summary>The type an untyped load of this kind gives, or null when the importer decides (definitions).</summary>
+    internal static Type? DefaultType(string kind)
+    {
+        lock (gate)
+            foreach (var i in importers)
+                if (i.Kind == kind) return i.AssetType == typeof(object) ? null : i.AssetType;
+        return null;
+    }
+
     internal static object? Import(ImportContext context)
     {
         var kind = context.Entry.Kind;
@@ -137,6 +146,7 @@ public static class AssetImporters
             ? SpriteSheetData.Parse(ContentText.Decode(json), $"{c.Bundle.Name}/{c.Entry.Name}.sheet.json", Log.Error) : null);
         Register("png", typeof(byte[]), c => c.ReadBytes());
         Register("wav", typeof(byte[]), c => c.ReadBytes());
+        RenderingImporters.Register();
     }
 }
 

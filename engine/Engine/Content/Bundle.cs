@@ -81,6 +81,9 @@ public sealed class Bundle
     public object? Load(string name, Type type)
     {
         if (!IsLoaded || string.IsNullOrEmpty(name)) return null;
+        // An untyped load is a load of the kind's default type, so both share one cached object.
+        if (type == typeof(object) && firstByName.TryGetValue(name, out var first) && AssetImporters.DefaultType(first.Kind) is { } defaultType)
+            type = defaultType;
         if (cache.TryGetValue((name, type), out var cached)) return cached;
         object? value = null;
         if (firstByName.TryGetValue(name, out var entry))

@@ -52,7 +52,7 @@ public sealed class ProjectSettings
     /// <summary>Loads from the read-only data folder and applies.</summary>
     public static ProjectSettings LoadAndApply() => Load(Storage.ReadOnlyFolder).Apply();
 
-    /// <summary>Names the layers (invalid entries are skipped) and records these settings as current.</summary>
+    /// <summary>Names the layers (invalid entries are skipped), orders the sorting layers, sets the collision matrix and records these settings as current.</summary>
     public ProjectSettings Apply()
     {
         layers ??= new();
@@ -61,6 +61,12 @@ public sealed class ProjectSettings
         foreach (var l in layers)
             if (l is not null && l.index is >= 0 and < Layers.MaxLayers && !string.IsNullOrEmpty(l.name))
                 Layers.SetName(l.index, l.name);
+        SortingLayers.Set(SortingLayerOrder());
+        // The whole matrix is written, so settings applied again replace the earlier ones.
+        var ignored = IgnoredLayerPairs();
+        for (int a = 0; a < Layers.MaxLayers; a++)
+            for (int b = a; b < Layers.MaxLayers; b++)
+                Physics2D.IgnoreLayerCollision(a, b, ignored.Contains((a, b)) || ignored.Contains((b, a)));
         Current = this;
         return this;
     }

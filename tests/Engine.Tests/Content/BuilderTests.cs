@@ -45,8 +45,17 @@ public class BuilderTests
                 Assert.NotNull(BundleLoader.Open(name));
             Assert.True(BundleLoader.Open("fonts")!.Contains("DejaVuSans-Bold"));
             Assert.True(BundleLoader.Open("fonts")!.Contains("DroidSansFallbackFull"));
-            Assert.NotNull(BundleLoader.Load<SpriteSheetData>("atlas", "GameElements_sheet")?.Find("ball"));
+            foreach (var sheet in new[] { "MainMenu_UI_sheet", "GameElements_sheet", "Pinball_sheet" })
+                Assert.NotEmpty(BundleLoader.Load<SpriteSheetData>("atlas", sheet)!.sprites);
             Assert.True(WavWriter.LooksLikeWav(BundleLoader.Load<byte[]>("audio", "UIClick")));
+
+            // Through the renderer's and mixer's importers: the sheet's name loads its texture, sprites come by name.
+            var atlas = BundleLoader.Open("atlas")!;
+            var texture = Assert.IsType<Texture>(atlas.Load("GameElements_sheet"));
+            var star = Assert.IsType<Sprite>(atlas.LoadSubAsset("GameElements_sheet", "star", typeof(Sprite)));
+            Assert.Same(texture, star.texture);
+            Assert.Equal((96f, 96f), (star.rect.width, star.rect.height));
+            Assert.NotNull(BundleLoader.Load<AudioClip>("audio", "UIPositiveButton"));
         }
         finally
         {

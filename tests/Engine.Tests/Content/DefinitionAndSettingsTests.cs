@@ -52,6 +52,13 @@ public class DefinitionAndSettingsTests
             Assert.Equal(10, Layers.NameToLayer("Ball"));
             Assert.Equal([(10, 5)], s.IgnoredLayerPairs());
             Assert.Equal(["Default", "Table", "Ball"], s.SortingLayerOrder());
+            Assert.Equal(["Default", "Table", "Ball"], SortingLayers.Names);
+            Assert.True(Physics2D.GetIgnoreLayerCollision(5, 10));
+            Assert.False(Physics2D.GetIgnoreLayerCollision(10, 10));
+
+            // Applying other settings replaces the matrix rather than adding to it.
+            new ProjectSettings { layers = [new() { index = 10, name = "Ball" }] }.Apply();
+            Assert.False(Physics2D.GetIgnoreLayerCollision(5, 10));
             Assert.Equal(2, log.Errors.Count());  // index 40, and "Ghost"
 
             File.WriteAllText(Path.Combine(dir, ProjectSettings.FileName), "{ garbage");

@@ -78,6 +78,30 @@ public class TemplateTests
     }
 
     [Fact]
+    public void EngineComponentsTakeTheirSettingsAndShareOneMaterialAsset()
+    {
+        using var content = new ContentFolder();
+        content.Write("materials/Bouncy.asset", """{ "$type": "PhysicsMaterial2D", "friction": 0.1, "bounciness": 1.2 }""");
+        content.Write("balls/Ball.prefab", """
+            { "name": "Ball", "layer": "Ball", "components": [
+                { "$type": "Rigidbody2D", "mass": 2, "gravityScale": 0.5 },
+                { "$type": "CircleCollider2D", "radius": 50, "isTrigger": true, "sharedMaterial": { "bundle": "materials", "asset": "Bouncy" } } ] }
+            """);
+        var build = content.Build();
+        Assert.True(build.Succeeded, string.Join("\n", build.Errors));
+
+        using var host = new HeadlessHost();
+        BundleLoader.Folder = content.Data;
+        var template = BundleLoader.Load<Template>("balls", "Ball")!;
+        var a = template.Instantiate().GetComponent<CircleCollider2D>()!;
+        var b = template.Instantiate().GetComponent<CircleCollider2D>()!;
+        Assert.Equal((50f, true), (a.radius, a.isTrigger));
+        Assert.Equal((2f, 0.5f), (a.GetComponent<Rigidbody2D>()!.mass, a.GetComponent<Rigidbody2D>()!.gravityScale));
+        Assert.Same(a.sharedMaterial, b.sharedMaterial);
+        Assert.Equal((0.1f, 1.2f), (a.sharedMaterial!.friction, a.sharedMaterial.bounciness));
+    }
+
+    [Fact]
     public void AnInactiveRootStaysAsleepUntilActivated()
     {
         ContentFolder.RegisterTestTypes();

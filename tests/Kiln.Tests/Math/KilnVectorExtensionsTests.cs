@@ -214,3 +214,26 @@ public class KilnVectorRandomTests
         Assert.Equal(4, seen.Count);
     }
 }
+
+[Collection(KilnStatics.Name)]
+public class WorldToCamWorldTests
+{
+    [Fact]
+    public void APointKeepsItsPlaceInTheViewAcrossCameras()
+    {
+        using var host = KilnStatics.Reset();
+        var world = new GameObject("world").AddComponent<Camera>();
+        world.orthographicSize = 10f;
+        world.transform.position = new Vector3(0, 100, -10);
+        var particles = new GameObject("particles").AddComponent<Camera>();
+        particles.orthographicSize = 5f;
+        particles.transform.position = new Vector3(1000, 0, -10);
+
+        var top = new Vector3(0, 110, 0);   // the top centre of the world camera's view
+        var mapped = world.WorldToCamWorld(particles, top);
+        Assert.Equal(1000f, mapped.X, 3);
+        Assert.Equal(5f, mapped.Y, 3);
+        Assert.Equal(0f, mapped.Z, 3);   // the same depth in front of the camera
+        Assert.Equal(particles.WorldToViewportPoint(mapped).Y, world.WorldToViewportPoint(top).Y, 4);
+    }
+}

@@ -53,6 +53,14 @@ public class KilnNumberExtensionsTests
     public void RomanNumerals(int amount, string expected) => Assert.Equal(expected, amount.ToRomanNumerals());
 
     [Fact]
+    public void IsAnimatorNameMatchesTheAnimatorsHash()
+    {
+        int hash = Animator.StringToHash("Idle");
+        Assert.True(hash.IsAnimatorName("Idle"));
+        Assert.False(hash.IsAnimatorName("idle"));
+    }
+
+    [Fact]
     public void UnixSecondsCountFromTheEpoch() =>
         Assert.Equal(new DateTime(1970, 1, 2, 0, 0, 0, DateTimeKind.Utc), 86400.UnixTimeSecondsToDateTime());
 

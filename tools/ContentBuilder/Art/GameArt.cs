@@ -10,15 +10,8 @@ public static class GameArt
 
     public static IEnumerable<Sheet> Sheets()
     {
-        yield return new Sheet("atlas", "GameElements_sheet",
+        yield return new Sheet("atlas", "MainMenu_UI_sheet",
         [
-            SpriteSource.Centred("ball", Ball(128)),
-            SpriteSource.Centred("ball_shadow", BallShadow(128)),
-            SpriteSource.Centred("star", Star(96)),
-            SpriteSource.Centred("glow", Glow(64)),
-            // Pivot on the hinge: the round end's centre.
-            new SpriteSource("flipper", Flipper(224, 72), new Vector2(36, 36)),
-            SpriteSource.Centred("face_happy", Face(128)),
             SpriteSource.Centred("button", Button(192, 112, Palette.Lagoon, Palette.LagoonDeep), border: new Vector4(48)),
             SpriteSource.Centred("button_pink", Button(192, 112, Palette.Berry, Palette.BerryDeep), border: new Vector4(48)),
             SpriteSource.Centred("icon_play", Icons.Render(Icons.Play, 96, Palette.White)),
@@ -26,6 +19,19 @@ public static class GameArt
             SpriteSource.Centred("icon_close", Icons.Render(Icons.Close, 96, Palette.White)),
             SpriteSource.Centred("icon_check", Icons.Render(Icons.Check, 96, Palette.White)),
             SpriteSource.Centred("icon_star", Icons.Render(Icons.Star, 96, Palette.Gold)),
+        ]);
+        yield return new Sheet("atlas", "GameElements_sheet",
+        [
+            SpriteSource.Centred("star", Star(96)),
+            SpriteSource.Centred("glow", Glow(64)),
+        ]);
+        yield return new Sheet("atlas", "Pinball_sheet",
+        [
+            SpriteSource.Centred("ball", Ball(128)),
+            SpriteSource.Centred("ball_shadow", BallShadow(128)),
+            SpriteSource.Centred("face_happy", Face(128)),
+            // Pivot on the hinge: the round end's centre.
+            new SpriteSource("flipper", Flipper(224, 72), new Vector2(36, 36)),
         ]);
     }
 

@@ -1,0 +1,54 @@
+using ContentBuilder.Build;
+using Engine.Backend;
+
+namespace Engine.Tests.Content;
+
+/// <summary>The shipped showcase template, built from content/ and cloned, reaches the real window.</summary>
+[Collection(EngineCollection.Name)]
+public class ShowcaseWindowTests
+{
+    [SkippableFact]
+    public void TheShowcaseTemplateDrawsItsGeneratedSprites()
+    {
+        Window.WindowSmokeTests.RequireDisplay();
+        var contentDir = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../content"));
+        var dataDir = Path.Combine(Path.GetTempPath(), $"glimmerun-showcase-{Guid.NewGuid():N}");
+        var shot = Path.Combine(dataDir, "shot.png");
+        try
+        {
+            var build = ContentBuild.Run(contentDir, dataDir, force: true);
+            Assert.True(build.Succeeded, string.Join("\n", build.Errors));
+            EngineRuntime.Reset();
+            var host = new WindowHost(new WindowHostOptions { WindowWidth = 540, WindowHeight = 960, MaxFrames = 5, ScreenshotPath = shot, Audio = false });
+            GameObject? clone = null;
+            using var log = Log.Capture();
+            Assert.Equal(0, host.Run(() =>
+            {
+                BundleLoader.Folder = dataDir;
+                ProjectSettings.Load(dataDir).Apply();
+                clone = BundleLoader.Load<Template>("shared", "Showcase")?.Instantiate();
+            }));
+            Assert.NotNull(clone);
+            Assert.Empty(log.Errors);
+
+            Assert.True(PngCodec.TryDecode(File.ReadAllBytes(shot), out int w, out _, out var rgba, out var error), error);
+            (byte r, byte g, byte b) At(int x, int y)
+            {
+                int o = (y * w + x) * 4;
+                return (rgba[o], rgba[o + 1], rgba[o + 2]);
+            }
+            // The ball sits one unit above the centre (50 screenshot pixels), probed above its eyes; the star crowns the scene.
+            var ball = At(270, 385);
+            Assert.True(ball.r > 180 && ball.g > 180 && ball.b > 180, $"steel ball {ball}");
+            var star = At(270, 222);
+            Assert.True(star.r > 200 && star.g > 120 && star.b < 110, $"gold star {star}");
+            var background = At(30, 60);
+            Assert.True(background.r < 60 && background.b > background.r + 20, $"ink background {background}");
+        }
+        finally
+        {
+            EngineRuntime.Reset();
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
+        }
+    }
+}
