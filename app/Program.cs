@@ -37,7 +37,6 @@ static class Program
         ComponentRegistry.RegisterAssembly(typeof(Kiln.KilnAssembly).Assembly);
         ComponentRegistry.RegisterAssembly(typeof(Glimmerun.GameAssembly).Assembly);
         ProjectSettings.LoadAndApply();
-        GameCode.KilnResources.DefaultStore = new EngineBundleStore();
         return new WindowHost(options).Run(BuildScene);
     }
 

@@ -73,6 +73,14 @@ public static partial class KilnUtils
         }
     }
 
+    /// <summary>The box with the x and y of its centre and extents rounded to whole units, halves to even.</summary>
+    public static Bounds Snap(Bounds bounds)
+    {
+        bounds.center = new Vector3(MathF.Round(bounds.center.X, MidpointRounding.ToEven), MathF.Round(bounds.center.Y, MidpointRounding.ToEven), bounds.center.Z);
+        bounds.extents = new Vector3(MathF.Round(bounds.extents.X, MidpointRounding.ToEven), MathF.Round(bounds.extents.Y, MidpointRounding.ToEven), bounds.extents.Z);
+        return bounds;
+    }
+
     /// <summary>Rounds local positions of the object and everything under it to whole units, halves to even.</summary>
     public static void Snap(Transform t) => Snap(t.gameObject);
 

@@ -101,13 +101,8 @@ public static partial class KilnTransformExtensions
     }
 
     /// <summary>Heading from t to end in degrees, −180..180.</summary>
-    public static float DegreesToTransform(this Transform t, Transform end)
-    {
-        var a = t.position;
-        var b = end.position;
-        return MathF.Atan2(b.Y - a.Y, b.X - a.X) * 57.29578f;
-    }
+    public static float DegreesToTransform(this Transform t, Transform end) => t.position.DegreesToVec3(end.position);
 
     /// <summary>Whether the world position lies strictly within radius of the world origin.</summary>
-    public static bool InRadius(this Transform transform, float radius) => transform.position.LengthSquared() < radius * radius;
+    public static bool InRadius(this Transform transform, float radius) => transform.position.InRadius(VConst.V3Zero, radius);
 }

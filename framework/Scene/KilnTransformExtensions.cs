@@ -121,7 +121,7 @@ public static partial class KilnTransformExtensions
 
     public static void ResetY(this Transform t) => t.SetLocalY(0f);
 
-    public static void ResetPosition(this Transform t) => t.localPosition = Vector3.Zero;
+    public static void ResetPosition(this Transform t) => t.localPosition = VConst.V3Zero;
 
     // Scale and rotation.
 
@@ -149,7 +149,7 @@ public static partial class KilnTransformExtensions
 
     public static void IncScale(this Transform t, float Value) => t.localScale += new Vector3(Value);
 
-    public static void ResetScale(this Transform t) => t.localScale = Vector3.One;
+    public static void ResetScale(this Transform t) => t.localScale = VConst.V3One;
 
     public static void InvertFacing(this Transform t)
     {
@@ -187,9 +187,9 @@ public static partial class KilnTransformExtensions
     public static void Reset(this Transform? t)
     {
         if (!EngineObject.Exists(t)) return;
-        t!.localPosition = Vector3.Zero;
-        t.localRotation = Quaternion.Identity;
-        t.localScale = Vector3.One;
+        t!.localPosition = VConst.V3Zero;
+        t.localRotation = VConst.QIdentity;
+        t.localScale = VConst.V3One;
     }
 
     public static void ResetRecursive(this Transform It)

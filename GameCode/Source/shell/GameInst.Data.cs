@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Glimmerun;
 
 // The shell's data services the game instance owns: bundles, texts and the static tables.
@@ -9,4 +11,17 @@ public partial class GameInst
     public GameCode.KilnResources Resources = null!;
     public GameCode.GameLOC LOC = null!;
     public GameCode.GameData Datas = null!;
+
+    /// <summary>The sprites of the loaded sheets by name; a later sheet's sprite replaces an earlier one of the same name.</summary>
+    public Dictionary<string, Sprite> spriteDic = new(StringComparer.Ordinal);
+
+    public void LoadSprites(string sheetName)
+    {
+        var sprites = new List<Sprite>();
+        Resources.GetSubAssets(AB.atlas, sheetName, ".png", sprites);
+        foreach (var sprite in sprites)
+            spriteDic[sprite.Name] = sprite;
+    }
+
+    public Sprite? GetSprite(string name) => spriteDic.TryGetValue(name, out var sprite) ? sprite : null;
 }

@@ -1,16 +1,17 @@
 using System.Globalization;
+using Kiln;
 
 namespace Glimmerun;
 
 public static partial class GameCode
 {
     /// <summary>The chosen language's texts, with English behind them for tokens a translation lacks.</summary>
-    public sealed class GameLOC
+    public sealed class GameLOC : KilnObject
     {
         public const string TableExtension = ".csv";
 
-        public Dictionary<string, string>? PrimaryLanguage;
-        public Dictionary<string, string>? BackupLanguage;
+        public StringMap<string>? PrimaryLanguage;
+        public StringMap<string>? BackupLanguage;
 
         /// <summary>Loads the language (and English as backup), then lets the language bundle go.</summary>
         public void Initialize(eLanguage language)
@@ -22,7 +23,7 @@ public static partial class GameCode
         }
 
         /// <summary>One language table; a missing table gives an empty map (the loader has logged it).</summary>
-        public Dictionary<string, string> LoadLanguage(string name)
+        public StringMap<string> LoadLanguage(string name)
         {
             var text = Game.Resources.GetAsset<string>(AB.loc, name, TableExtension);
             return ParseTable(text);
@@ -32,9 +33,9 @@ public static partial class GameCode
         /// Lines of "token;text" split at line feeds only: a carriage return stays at the end of its text, and later
         /// semicolons belong to the text. A line without a semicolon is skipped; a repeated token replaces the earlier one.
         /// </summary>
-        public static Dictionary<string, string> ParseTable(string? text)
+        public static StringMap<string> ParseTable(string? text)
         {
-            var map = new Dictionary<string, string>(System.StringComparer.Ordinal);
+            var map = new StringMap<string>();
             if (string.IsNullOrEmpty(text)) return map;
             var body = text.AsSpan();
             if (body.Length > 0 && body[0] == '\uFEFF') body = body[1..];
@@ -50,7 +51,7 @@ public static partial class GameCode
             return map;
         }
 
-        public static string? GetTokenValue(Dictionary<string, string>? map, string? token)
+        public static string? GetTokenValue(StringMap<string>? map, string? token)
         {
             if (string.IsNullOrEmpty(token) || map is null) return null;
             return map.TryGetValue(token, out var text) ? text : null;
@@ -69,16 +70,11 @@ public static partial class GameCode
     }
 
     // Arguments go in after the upper-casing, so they keep their own case.
-    public static string TOKEN<T1>(string token, T1 arg1) => Fill(TOKEN(token), "{0}", arg1);
+    public static string TOKEN<T1>(string token, T1 arg1) => TOKEN(token).CFormat(arg1);
 
-    public static string TOKEN<T1, T2>(string token, T1 arg1, T2 arg2) => Fill(Fill(TOKEN(token), "{0}", arg1), "{1}", arg2);
+    public static string TOKEN<T1, T2>(string token, T1 arg1, T2 arg2) => TOKEN(token).CFormat(arg1, arg2);
 
-    public static string TOKEN<T1, T2, T3>(string token, T1 arg1, T2 arg2, T3 arg3) =>
-        Fill(Fill(Fill(TOKEN(token), "{0}", arg1), "{1}", arg2), "{2}", arg3);
-
-    // Literal placeholder replacement; an absent argument leaves its placeholder in the text.
-    static string Fill<T>(string text, string placeholder, T arg) =>
-        arg is null ? text : text.Replace(placeholder, arg.ToString(), StringComparison.Ordinal);
+    public static string TOKEN<T1, T2, T3>(string token, T1 arg1, T2 arg2, T3 arg3) => TOKEN(token).CFormat(arg1, arg2, arg3);
 
     public static string[] TOKENS(string[] tokens)
     {

@@ -1,4 +1,5 @@
 using Engine;
+using Kiln;
 
 namespace Glimmerun;
 
@@ -7,7 +8,7 @@ public static partial class GameCode
     public enum eAssetState { Unloaded = 0, Loading = 1, Loaded = 2 }
 
     /// <summary>The loader's record of one loaded thing (not the definition-asset base).</summary>
-    public class KilnAsset
+    public class KilnAsset : KilnObject
     {
         public eAssetState State;
         /// <summary>Kept at 0: nothing counts references.</summary>
@@ -31,7 +32,7 @@ public static partial class GameCode
     /// <summary>One bundle and the cache of what was loaded from it, by asset name alone.</summary>
     public sealed class KilnBundle : KilnAsset
     {
-        public Dictionary<string, KilnAsset> Assets = new(System.StringComparer.Ordinal);
+        public StringMap<KilnAsset> Assets = new();
         public string Name = "";
 
         public IAssetBundle? Value => RawValue as IAssetBundle;
@@ -41,15 +42,15 @@ public static partial class GameCode
     /// Loads assets by bundle and name and keeps each once per bundle. Bundles open on first use; a bundle file that
     /// is missing is tried again at the next request. Names are entry names only, never paths.
     /// </summary>
-    public sealed class KilnResources
+    public sealed class KilnResources : KilnObject
     {
         KilnBundle?[] Bundles = Array.Empty<KilnBundle?>();
         List<KilnAsset> LoadingAssets = new();
         eResourcesAPI LoadingAPI;
-        IBundleStore? store;
+        IBundleStore store = EngineBundleStore.Instance;
 
-        /// <summary>Where bundles come from unless <see cref="Initialize"/> is given a store.</summary>
-        public static IBundleStore? DefaultStore { get; set; }
+        /// <summary>Where bundles come from unless <see cref="Initialize"/> is given a store: the engine's bundles.</summary>
+        public static IBundleStore DefaultStore { get; set; } = EngineBundleStore.Instance;
 
         public void Initialize(eResourcesAPI loadingMethod, IBundleStore? bundleStore = null)
         {
@@ -57,12 +58,10 @@ public static partial class GameCode
             LoadingAssets = new List<KilnAsset>();
             LoadingAPI = loadingMethod;
             store = bundleStore ?? DefaultStore;
-            if (store is null && loadingMethod != eResourcesAPI.Editor)
-                Log.Error("[KilnResources] No bundle store is set up; nothing can be loaded.");
         }
 
         public static string GetBundlePath(string bundleName) =>
-            Path.Combine(DefaultStore?.Folder ?? Storage.ReadOnlyFolder, bundleName);
+            Path.Combine(DefaultStore.Folder, bundleName);
 
         public KilnBundle GetBundle(AB id)
         {
@@ -82,7 +81,7 @@ public static partial class GameCode
             }
             if (LoadingAPI == eResourcesAPI.AssetBundles)
             {
-                var bundle = store?.Open(record.Name);
+                var bundle = store.Open(record.Name);
                 if (bundle is null) return record;   // still Unloaded: the next request tries the file again
                 record.RawValue = bundle;
             }
@@ -110,7 +109,7 @@ public static partial class GameCode
             switch (LoadingAPI)
             {
                 case eResourcesAPI.Resources:
-                    record.RawValue = store?.OpenResources(bundle.Name)?.Load(name, type);
+                    record.RawValue = store.OpenResources(bundle.Name)?.Load(name, type);
                     break;
                 case eResourcesAPI.AssetBundles:
                     Log.Info("[GetAsset]=> Type:" + type.FullName + " Name: " + name + " Ext:" + extension);
@@ -127,7 +126,11 @@ public static partial class GameCode
         public T? GetAsset<T>(AB id, string name, string extension) where T : class =>
             GetAsset(id, typeof(T), name, extension) is { IsLoaded: true, RawValue: T value } ? value : null;
 
+        public Template? GetPrefab(AB id, string name) => GetAsset<Template>(id, name, ".prefab");
+
         public T? GetPrefab<T>(AB id, string name) where T : class => GetAsset<T>(id, name, ".prefab");
+
+        public Sprite? GetSprite(AB id, string name) => GetAsset<Sprite>(id, name, ".png");
 
         public KilnAsset? GetAssetWithSubAssets(AB id, string name, Type subAssetType, string extension)
         {
@@ -138,7 +141,7 @@ public static partial class GameCode
             var record = new KilnAsset();
             var source = LoadingAPI switch
             {
-                eResourcesAPI.Resources => store?.OpenResources(bundle.Name),
+                eResourcesAPI.Resources => store.OpenResources(bundle.Name),
                 eResourcesAPI.AssetBundles => bundle.Value,
                 _ => null,
             };
@@ -198,7 +201,7 @@ public static partial class GameCode
                 record.State = eAssetState.Loaded;
                 record.LoadFinishTime = Time.time;
                 LoadingAssets.RemoveAt(i);
-                record.OnLoaded?.Invoke(record);
+                record.OnLoaded.SafeInvoke(record);
             }
         }
 
@@ -210,7 +213,7 @@ public static partial class GameCode
             record.State = eAssetState.Unloaded;
             if (record.Value is not null)
             {
-                store?.Unload(record.Name);
+                store.Unload(record.Name);
                 record.RawValue = null;
             }
         }

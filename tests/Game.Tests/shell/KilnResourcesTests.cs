@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Glimmerun;
 using static Glimmerun.GameCode;
@@ -163,5 +164,26 @@ public class KilnResourcesTests
         r.GetSubAssets(AB.atlas, "Sheet", ".png", list);
         r.GetSubAssets(AB.atlas, "Sheet", ".png", list);
         Assert.Equal("abab", string.Concat(list.Select(t => t.name)));
+    }
+
+    static Sprite MakeSprite(string name, int width) => new(name, new Texture(width, 4), new Rect(0, 0, width, 4), Vector2.Zero);
+
+    [Fact]
+    public void ASpriteOfALaterSheetReplacesOneOfTheSameName()
+    {
+        using var host = new HeadlessHost();
+        store.Write("atlas",
+            ("MainMenu_UI_sheet", new object[] { MakeSprite("star", 1), MakeSprite("button", 2) }),
+            ("GameElements_sheet", new object[] { MakeSprite("star", 3) }));
+        Loader(eResourcesAPI.AssetBundles);
+        var game = GameCode.Game;
+
+        game.LoadSprites("MainMenu_UI_sheet");
+        game.LoadSprites("GameElements_sheet");
+        game.LoadSprites("Missing_sheet");
+
+        Assert.Equal(3, game.GetSprite("star")!.texture.width);
+        Assert.Equal(2, game.GetSprite("button")!.texture.width);
+        Assert.Null(game.GetSprite("nothing"));
     }
 }

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Kiln.Tests;
 
-[Collection(SceneCollection.Name)]
+[Collection(KilnStatics.Name)]
 public class GameObjectHelperTests
 {
     sealed class EnableCounter : Behaviour

@@ -51,6 +51,14 @@ public class CurveUtilsTests
         Assert.Equal(expected, KilnUtils.IsWithinRadiusXY(Vector3.Zero, new Vector3(x, y, 50), radius));
 
     [Fact]
+    public void SnappedBoxesRoundXAndYHalvesToEven()
+    {
+        var snapped = KilnUtils.Snap(new Bounds { center = new Vector3(0.5f, 1.5f, 0.3f), extents = new Vector3(2.5f, 0.4f, 0.7f) });
+        Assert.Equal(new Vector3(0, 2, 0.3f), snapped.center);
+        Assert.Equal(new Vector3(2, 0, 0.7f), snapped.extents);
+    }
+
+    [Fact]
     public void MinMaxOfPointsKeepsZAtZero()
     {
         KilnUtils.GetMinMax_XY(new[] { new Vector3(1, 5, 9), new Vector3(-2, 3, 0) }, out var min, out var max);
@@ -62,7 +70,7 @@ public class CurveUtilsTests
     }
 }
 
-[Collection(SceneCollection.Name)]
+[Collection(KilnStatics.Name)]
 public class SceneUtilsTests
 {
     [Fact]

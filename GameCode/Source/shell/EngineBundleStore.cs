@@ -1,11 +1,12 @@
 using Engine;
-using Glimmerun;
 
-namespace Glimmerun.App;
+namespace Glimmerun;
 
-/// <summary>The game's bundle loader reads through the engine's: bundle files in Data/, resources in Data/Resources/.</summary>
-sealed class EngineBundleStore : IBundleStore
+/// <summary>The engine's bundles as the game's loader sees them: bundle files in Data/, resources in Data/Resources/.</summary>
+public sealed class EngineBundleStore : IBundleStore
 {
+    public static readonly EngineBundleStore Instance = new();
+
     public string Folder => BundleLoader.Folder;
 
     public IAssetBundle? Open(string bundleName) => BundleLoader.Open(bundleName) is { } b ? new Adapter(b) : null;

@@ -4,7 +4,7 @@ using Engine;
 
 namespace Kiln.Tests;
 
-[Collection(SceneCollection.Name)]
+[Collection(KilnStatics.Name)]
 public class TransformQueryTests
 {
     static Transform Make(string name, Transform? parent = null) => new GameObject(name, parent).transform;

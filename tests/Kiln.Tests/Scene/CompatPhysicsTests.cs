@@ -3,7 +3,7 @@ using Engine;
 
 namespace Kiln.Tests;
 
-[Collection(SceneCollection.Name)]
+[Collection(KilnStatics.Name)]
 public class CompatPhysicsTests
 {
     static BoxCollider Box(string name, Vector3 position, int layer = 0)

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Kiln.Tests;
 
-[Collection(SceneCollection.Name)]
+[Collection(KilnStatics.Name)]
 public class ComponentHelperTests
 {
     sealed class Marker : Behaviour { }

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Kiln.Tests;
 
-[Collection(SceneCollection.Name)]
+[Collection(KilnStatics.Name)]
 public class TransformSetterTests
 {
     static Transform Make(string name = "T", Transform? parent = null) => new GameObject(name, parent).transform;

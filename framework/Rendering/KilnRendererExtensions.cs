@@ -1,0 +1,40 @@
+using Engine;
+
+namespace Kiln;
+
+/// <summary>Colour changes of sprite renderers; a missing or destroyed renderer is left alone.</summary>
+public static class KilnRendererExtensions
+{
+    public static void SetAlpha(this SpriteRenderer? r, float value)
+    {
+        if (!EngineObject.Exists(r)) return;
+        var c = r!.color;
+        c.a = value;
+        r.color = c;
+    }
+
+    public static void SetRGB(this SpriteRenderer? r, Color Value)
+    {
+        if (!EngineObject.Exists(r)) return;
+        r!.color = new Color(Value.r, Value.g, Value.b, r.color.a);
+    }
+
+    public static void SetBrightness(this SpriteRenderer? r, Color C, float Value)
+    {
+        if (!EngineObject.Exists(r)) return;
+        r!.color = new Color(C.r * Value, C.g * Value, C.b * Value, C.a);
+    }
+
+    /// <summary>Whether any camera would draw the renderer; the camera argument does not enter.</summary>
+    public static bool IsVisible(this Renderer renderer, Camera? cam) => renderer.isVisible;
+}
+
+public static class KilnMaterialExtensions
+{
+    public static void SetAlpha(this Material This, float Value)
+    {
+        var c = This.color;
+        c.a = Value;
+        This.color = c;
+    }
+}
