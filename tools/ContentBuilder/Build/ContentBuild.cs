@@ -49,6 +49,8 @@ public static class ContentBuild
         if (!force && IsUpToDate(contentDir, outDir))
         {
             result.UpToDate = true;
+            // The data is current as of now; saying so keeps the build's own check from asking again.
+            File.SetLastWriteTimeUtc(Path.Combine(outDir, StampFile), DateTime.UtcNow);
             log.WriteLine("ContentBuilder: bundles are up to date.");
             return result;
         }
@@ -114,6 +116,10 @@ public static class ContentBuild
         var newest = DateTime.MinValue;
         foreach (var f in Directory.EnumerateFiles(contentDir, "*", SearchOption.AllDirectories))
             newest = Max(newest, File.GetLastWriteTimeUtc(f));
+        // A deleted or renamed source leaves no file to compare; its folder's time shows it.
+        newest = Max(newest, Directory.GetLastWriteTimeUtc(contentDir));
+        foreach (var d in Directory.EnumerateDirectories(contentDir, "*", SearchOption.AllDirectories))
+            newest = Max(newest, Directory.GetLastWriteTimeUtc(d));
         // Generated art, sound and the type checks are code: a rebuilt builder or game rebuilds the bundles.
         foreach (var asm in new[] { typeof(ContentBuild).Assembly, typeof(Glimmerun.GameAssembly).Assembly, typeof(Kiln.KilnAssembly).Assembly, typeof(Template).Assembly })
             if (!string.IsNullOrEmpty(asm.Location)) newest = Max(newest, File.GetLastWriteTimeUtc(asm.Location));
