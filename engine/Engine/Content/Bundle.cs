@@ -162,6 +162,8 @@ public sealed class Bundle
         subByName.Clear();
     }
 
+    const long MaxEntryBytes = 256L << 20;
+
     /// <summary>Reads a bundle archive. Entries are copied out, so the file is not held open.</summary>
     public static Bundle FromArchive(string name, byte[] archiveBytes)
     {
@@ -173,6 +175,12 @@ public sealed class Bundle
             if (z.FullName.Length == 0 || z.FullName.Contains('/') || z.FullName.Contains('\\'))
             {
                 Log.Error($"[Bundle] {name}: entry '{z.FullName}' is not a plain name; skipped.");
+                continue;
+            }
+            // A damaged header can claim any size; nothing we ship comes near this.
+            if (z.Length > MaxEntryBytes)
+            {
+                Log.Error($"[Bundle] {name}: entry '{z.FullName}' claims {z.Length} bytes; skipped.");
                 continue;
             }
             var data = new byte[z.Length];
