@@ -37,7 +37,11 @@ public partial class GameInst
             }
         }
         var fresh = new SavedData();
-        SaveDataFile(path, fresh, true);
+        // An unreadable file that could not be moved aside stays untouched until the player's next change.
+        if (File.Exists(path))
+            Log.Error("[Save] The unreadable save could not be kept aside; a new record starts in memory.");
+        else
+            SaveDataFile(path, fresh, true);
         return fresh;
     }
 

@@ -19,7 +19,7 @@ public sealed class Canvas : Behaviour
     /// <summary>A nested canvas with this set draws by its own sorting order instead of inline.</summary>
     public bool overrideSorting;
     /// <summary>The camera the canvas renders with (the render camera); the UI draws after the world cameras.</summary>
-    public Component? worldCamera;
+    public Camera? worldCamera;
 
     internal static IReadOnlyList<Canvas> Enabled => enabledCanvases;
 
