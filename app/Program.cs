@@ -37,6 +37,7 @@ static class Program
         ComponentRegistry.RegisterAssembly(typeof(Kiln.KilnAssembly).Assembly);
         ComponentRegistry.RegisterAssembly(typeof(Glimmerun.GameAssembly).Assembly);
         ProjectSettings.LoadAndApply();
+        UIRenderer.Install();
         return new WindowHost(options).Run(BuildScene);
     }
 

@@ -32,4 +32,10 @@ public static partial class KilnUtils
         normal = new GUIStyleState { textColor = C },
         fontStyle = Bold ? FontStyle.Bold : FontStyle.Normal,
     };
+
+    /// <summary>Point filtering for the font's atlas; our textures have no anisotropic filtering to switch off.</summary>
+    public static void MakeFontCrispy(FontAsset? It)
+    {
+        if (It?.atlas is { } atlas) atlas.filterMode = FilterMode.Point;
+    }
 }

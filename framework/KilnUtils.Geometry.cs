@@ -89,6 +89,11 @@ public static partial class KilnUtils
         var t = go.transform;
         var p = t.localPosition;
         t.localPosition = new Vector3(MathF.Round(p.X, MidpointRounding.ToEven), MathF.Round(p.Y, MidpointRounding.ToEven), MathF.Round(p.Z, MidpointRounding.ToEven));
+        if (t is RectTransform rt)
+        {
+            var a = rt.anchoredPosition;
+            rt.anchoredPosition = new Vector2(MathF.Round(a.X, MidpointRounding.ToEven), MathF.Round(a.Y, MidpointRounding.ToEven));
+        }
         for (int i = 0; i < t.childCount; i++)
             Snap(t.GetChild(i).gameObject);
     }

@@ -30,6 +30,12 @@ public class RectInfo
     public float MaxY;
     public Bounds B;
 
+    public RectInfo(RectTransform RT)
+    {
+        Corners = new Vector3[4];
+        Set(RT);
+    }
+
     public RectInfo(Rect R)
     {
         Corners = new Vector3[4];
@@ -40,6 +46,17 @@ public class RectInfo
     {
         Corners = new Vector3[4];
         Set(B);
+    }
+
+    /// <summary>The rect transform's four world corners, at its world z; no allocation, so holders can refill every frame.</summary>
+    public void Set(RectTransform RT)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        RT.GetWorldCorners(corners);
+        float z = RT.position.Z;
+        for (int i = 0; i < 4; i++)
+            Corners[i] = new Vector3(corners[i], z);
+        Set();
     }
 
     public void Set(Rect R) => SetCorners(R.x, R.y, R.x + R.width, R.y + R.height);

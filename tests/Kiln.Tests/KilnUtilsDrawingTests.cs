@@ -29,4 +29,16 @@ public class DrawingUtilsTests
         Assert.Equal(Color.white, GUI.skin.label.normal.textColor);   // the skin is not changed
         Assert.Equal(FontStyle.Normal, KilnUtils.GetTextStyle(12, Color.black, false).fontStyle);
     }
+
+    [Fact]
+    public void CrispFontsSampleTheirAtlasByPoint()
+    {
+        var font = new FontAsset("Test");
+        KilnUtils.MakeFontCrispy(font);   // no atlas yet: nothing to change
+        KilnUtils.MakeFontCrispy(null);
+        var atlas = new Texture(8, 8, TextureFormat.Alpha8);
+        font.SetAtlas(atlas, new Rect(0, 0, 1, 1), 48, 48, 38);
+        KilnUtils.MakeFontCrispy(font);
+        Assert.Equal(FilterMode.Point, atlas.filterMode);
+    }
 }

@@ -88,3 +88,47 @@ public class RectInfoTests
         Assert.True(typeof(VConst).GetFields().All(f => f.IsInitOnly));
     }
 }
+
+[Collection(KilnStatics.Name)]
+public class RectInfoFromRectTransformTests
+{
+    [Fact]
+    public void ARotatedRectTransformKeepsItsRealCorners()
+    {
+        using var host = KilnStatics.Reset();
+        var rt = GameObject.CreateUI("panel").rectTransform!;
+        rt.sizeDelta = new Vector2(4, 2);
+        rt.position = new Vector3(10, 20, 3);
+        rt.localRotation = Rotation.AboutZ(90);
+
+        var rect = new RectInfo(rt);
+        // Bottom-left (−2, −1) turned a quarter counter-clockwise lands at (1, −2) from the centre.
+        Assert.Equal(11f, rect.BottomLeft.X, 4);
+        Assert.Equal(18f, rect.BottomLeft.Y, 4);
+        Assert.Equal(9f, rect.TopRight.X, 4);
+        Assert.Equal(22f, rect.TopRight.Y, 4);
+        Assert.Equal(9f, rect.TopLeft.X, 4);
+        Assert.Equal(18f, rect.TopLeft.Y, 4);
+        // Min and max come from corners 0 and 2 as they are, so this "minimum" lies right of the "maximum".
+        Assert.Equal(11f, rect.MinX, 4);
+        Assert.Equal(9f, rect.MaxX, 4);
+        Assert.All(rect.Corners, c => Assert.Equal(3f, c.Z));
+        Assert.Equal(0f, rect.B.center.Z);
+    }
+
+    [Fact]
+    public void RefillingFromAMovedRectTransformAllocatesNothing()
+    {
+        using var host = KilnStatics.Reset();
+        var rt = GameObject.CreateUI("panel").rectTransform!;
+        rt.sizeDelta = new Vector2(100, 50);
+        var rect = new RectInfo(rt);
+        rt.position = new Vector3(5, 5, 0);
+        rect.Set(rt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) rect.Set(rt);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(new Vector2(5, 5), rect.MidCenter);
+        Assert.Equal(new Vector2(100, 50), rect.Size);
+    }
+}
