@@ -90,10 +90,16 @@ public static class AssetImporters
     /// <summary>The type an untyped load of this kind gives, or null when the importer decides (definitions).</summary>
     internal static Type? DefaultType(string kind)
     {
+        Type? first = null;
         lock (gate)
             foreach (var i in importers)
-                if (i.Kind == kind) return i.AssetType == typeof(object) ? null : i.AssetType;
-        return null;
+            {
+                if (i.Kind != kind) continue;
+                // Definitions name their own type, even when a typed importer (fonts) shares their kind.
+                if (i.AssetType == typeof(object)) return null;
+                first ??= i.AssetType;
+            }
+        return first;
     }
 
     internal static object? Import(ImportContext context)

@@ -1,11 +1,14 @@
 namespace Engine;
 
-/// <summary>How bundle entries become the renderer's and the mixer's assets: textures, sheets, sprites, materials and clips.</summary>
+/// <summary>How bundle entries become the renderer's and the mixer's assets: textures, sheets, sprites, materials, fonts and clips.</summary>
 static class RenderingImporters
 {
     public static void Register()
     {
+        // Before Material, so an untyped load of a .mat stays a Material.
+        AssetImporters.Register<FontMaterial>("mat", FontImporter.ImportMaterial);
         AssetImporters.Register<Material>("mat", c => Material.FromJson(c.Entry.Name, c.ReadText()));
+        AssetImporters.Register<FontAsset>("asset", FontImporter.Import);
         AssetImporters.Register<AudioClip>("wav", c => AudioClip.FromWav(c.Entry.Name, c.ReadBytes()));
         // Asked for by their own types only: an untyped load of a sheet's name stays its texture.
         AssetImporters.Register<Sprite>("png", c => SingleSprite(c));

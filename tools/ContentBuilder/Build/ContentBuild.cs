@@ -214,6 +214,8 @@ public static class ContentBuild
         }
         foreach (var (bundle, name, samples) in GameSounds.Clips())
             list.Add((bundle, name + ".wav", WavWriter.Encode(samples)));
+        foreach (var (name, material) in FontLooks.Materials())
+            list.Add((FontLooks.Bundle, name + ".mat", Encoding.UTF8.GetBytes(JsonDialect.Serialize(material, indented: true))));
         return list;
     });
 
@@ -251,7 +253,14 @@ public static class ContentBuild
                     EngineObject.DestroyImmediate(clone);
                     break;
                 case "asset":
-                    DefinitionAssets.Check(text(), catalog, e.Name, Report);
+                    if (DefinitionAssets.Check(text(), catalog, e.Name, Report) == typeof(FontDefinition)
+                        && DefinitionAssets.Read<FontDefinition>(text(), where: e.Name) is { } font)
+                    {
+                        if (font.fonts.Count == 0) Report("a font names at least one TTF");
+                        foreach (var ttf in font.fonts)
+                            if (!entries.Any(x => x.Bundle == e.Bundle && x.FileName == ttf + ".ttf"))
+                                Report($"font '{ttf}': bundle '{e.Bundle}' has no {ttf}.ttf");
+                    }
                     break;
                 case "mat":
                     if (MaterialData.Parse(text(), e.Name, Report) is { } mat)

@@ -39,6 +39,8 @@ sealed class SourceCatalog : IAssetCatalog
         if (!kindByName.TryGetValue(bundle, out var names)) return $"no bundle is named '{bundle}'";
         if (!names.TryGetValue(asset, out var kind)) return $"bundle '{bundle}' has no entry named '{asset}'";
         if (type == typeof(Template) && kind != "prefab") return $"'{asset}' is a .{kind}, not a template";
+        if (type == typeof(FontAsset) && kind != "asset") return $"'{asset}' is a .{kind}, not a font definition";
+        if (type == typeof(FontMaterial) && kind != "mat") return $"'{asset}' is a .{kind}, not a font material";
         if (sub is null) return null;
         if (!sheets.TryGetValue((bundle, asset), out var sheet) || sheet is null) return $"'{asset}' has no sprite sheet to take '{sub}' from";
         return sheet.Find(sub) is null ? $"sheet '{asset}' has no sprite '{sub}'" : null;

@@ -1,0 +1,108 @@
+namespace Engine;
+
+/// <summary>
+/// A font of the fonts bundle: {"$type": "FontDefinition", "fonts": ["DejaVuSans-Bold", ...]} names its TTF entries
+/// in fallback order. Loaded as a <see cref="FontAsset"/>, it becomes an atlas for every codepoint the language
+/// tables use, plus <see cref="extraCharacters"/>.
+/// </summary>
+public sealed class FontDefinition
+{
+    /// <summary>TTF entry names of the same bundle; each codepoint comes from the first that has it.</summary>
+    public List<string> fonts = new();
+    /// <summary>Pixel size the atlas is rasterised at.</summary>
+    public int pointSize = 48;
+    /// <summary>Texts shown in this font that no language table holds (native language names, for one).</summary>
+    public string extraCharacters = "";
+}
+
+/// <summary>Turns font definitions into atlases over the codepoints of the language tables.</summary>
+public static class FontImporter
+{
+    /// <summary>The bundle whose text entries are the language tables.</summary>
+    public const string LanguageBundle = "loc";
+
+    static readonly object gate = new();
+    static SortedSet<int>? languageCodepoints;
+    static bool resetHooked;
+
+    /// <summary>
+    /// Every codepoint of the language tables, their upper-case forms too (screens show tokens in capitals), plus
+    /// printable ASCII. Worked out once, from the first font load.
+    /// </summary>
+    public static IReadOnlyCollection<int> LanguageCodepoints()
+    {
+        lock (gate)
+        {
+            if (languageCodepoints is not null) return languageCodepoints;
+            if (!resetHooked)
+            {
+                resetHooked = true;
+                EngineRuntime.Resetting += () => { lock (gate) languageCodepoints = null; };
+            }
+            var set = new SortedSet<int>();
+            for (int c = 0x20; c < 0x7F; c++) set.Add(c);
+            set.Add(0x2026);   // ellipsis, for overflow
+            var loc = BundleLoader.Open(LanguageBundle);
+            if (loc is null) Log.Error($"[Fonts] Bundle '{LanguageBundle}' is missing; fonts cover printable ASCII only.");
+            else
+                foreach (var entry in loc.Entries)
+                    if (entry.Kind == "txt")
+                        AddTable(set, ContentText.Decode(entry.ReadBytes()));
+            languageCodepoints = set;
+            return set;
+        }
+    }
+
+    static void AddTable(SortedSet<int> set, string table)
+    {
+        foreach (var raw in table.Split('\n'))
+        {
+            var line = raw.TrimEnd('\r');
+            int sep = line.IndexOf(';');
+            var text = sep >= 0 ? line[(sep + 1)..] : line;
+            AddText(set, text);
+            AddText(set, text.ToUpperInvariant());
+        }
+    }
+
+    static void AddText(SortedSet<int> set, string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = Codepoints.Read(text, ref i);
+            if (cp >= 0x20) set.Add(cp);
+        }
+    }
+
+    /// <summary>The font of a definition entry, or null (logged) when the record or all of its TTFs are unreadable.</summary>
+    internal static FontAsset? Import(ImportContext c)
+    {
+        var where = $"{c.Bundle.Name}/{c.Entry.FileName}";
+        if (DefinitionAssets.Read(c.ReadText(), typeof(FontDefinition), c.Resolver, where, Log.Error) is not FontDefinition def)
+            return null;
+        var sources = new List<FontAsset.Source>(def.fonts.Count);
+        foreach (var name in def.fonts)
+        {
+            if (c.Bundle.Find(name, "ttf") is { } ttf) sources.Add(new FontAsset.Source(name, ttf.ReadBytes()));
+            else Log.Error($"[Fonts] {where}: bundle '{c.Bundle.Name}' has no font '{name}.ttf'; skipped.");
+        }
+        if (sources.Count == 0)
+        {
+            Log.Error($"[Fonts] {where}: names no font the bundle holds.");
+            return null;
+        }
+        var codepoints = new SortedSet<int>(LanguageCodepoints());
+        AddText(codepoints, def.extraCharacters);
+        AddText(codepoints, def.extraCharacters.ToUpperInvariant());
+        return FontAsset.Build(c.Entry.Name, sources, codepoints, Math.Clamp(def.pointSize, 8, 128));
+    }
+
+    /// <summary>A font material (shader "sdf-text") of a .mat entry, shared through the bundle's cached material.</summary>
+    internal static FontMaterial? ImportMaterial(ImportContext c)
+    {
+        if (c.Bundle.Load<Material>(c.Entry.Name) is not { } material) return null;
+        if (material.shaderName != Shaders.SdfText)
+            Log.Error($"[Fonts] {c.Bundle.Name}/{c.Entry.FileName}: shader '{material.shaderName}' is not '{Shaders.SdfText}'; read as a font material anyway.");
+        return FontMaterial.From(material);
+    }
+}
