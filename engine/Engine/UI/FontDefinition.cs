@@ -83,12 +83,15 @@ public static class FontImporter
         var sources = new List<FontAsset.Source>(def.fonts.Count);
         foreach (var name in def.fonts)
         {
-            if (c.Bundle.Find(name, "ttf") is { } ttf) sources.Add(new FontAsset.Source(name, ttf.ReadBytes()));
-            else Log.Error($"[Fonts] {where}: bundle '{c.Bundle.Name}' has no font '{name}.ttf'; skipped.");
+            if (c.Bundle.Find(name, "ttf") is not { } ttf)
+                Log.Error($"[Fonts] {where}: bundle '{c.Bundle.Name}' has no font '{name}.ttf'; skipped.");
+            else if (ttf.ReadBytes() is var bytes && TrueTypeInfo.TryRead(bytes) is null)
+                Log.Error($"[Fonts] {where}: '{name}.ttf' is not a readable TrueType font; skipped.");
+            else sources.Add(new FontAsset.Source(name, bytes));
         }
         if (sources.Count == 0)
         {
-            Log.Error($"[Fonts] {where}: names no font the bundle holds.");
+            Log.Error($"[Fonts] {where}: names no readable font of the bundle.");
             return null;
         }
         var codepoints = new SortedSet<int>(LanguageCodepoints());
