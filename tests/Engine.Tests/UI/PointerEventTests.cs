@@ -187,6 +187,26 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void AListHiddenInTheMiddleOfADragSettlesWhenShownAgain()
+    {
+        using var host = new HeadlessHost();
+        var root = UITestKit.Root(out _);
+        var (scroll, content, _) = ScrollList(root);
+        scroll.movementType = ScrollRect.MovementType.Elastic;
+
+        // Pulled down past its top, then hidden (a screen closing) before the finger lifts.
+        host.Press(UITestKit.Screen(new Vector2(0, 0)));
+        host.DragTo(UITestKit.Screen(new Vector2(0, -150)), frames: 4);
+        Assert.True(content.anchoredPosition.Y < -100);
+        scroll.gameObject.SetActive(false);
+        host.Release();
+        scroll.gameObject.SetActive(true);
+        host.RunSeconds(1);
+        Assert.False(scroll.isDragging);
+        Assert.Equal(0, content.anchoredPosition.Y, 1);
+    }
+
+    [Fact]
     public void SliderAndToggleFollowThePointer()
     {
         using var host = new HeadlessHost();
