@@ -37,7 +37,6 @@ internal static class RenderWorld
     {
         if (hooked) return;
         hooked = true;
-        EngineLoop.EarlyUpdate += Gizmos.BeginFrame;
         EngineLoop.LateUpdate += Simulate;
     }
 
