@@ -34,6 +34,23 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void RootCanvasesOfEqualSortingOrderStackInSceneOrder()
+    {
+        using var host = new HeadlessHost();
+        var first = UITestKit.Root(out var events);
+        var second = GameObject.CreateUI("Second");
+        second.AddComponent<Canvas>();
+        var a = UITestKit.Child("A", first, new Vector2(200, 200));
+        a.gameObject.AddComponent<Image>();
+        var b = UITestKit.Child("B", second.transform, new Vector2(200, 200));
+        b.gameObject.AddComponent<Image>();
+        var centre = UITestKit.Screen(Vector2.Zero);
+        Assert.Same(b.gameObject, events.RaycastTop(centre));
+        second.transform.SetAsFirstSibling();
+        Assert.Same(a.gameObject, events.RaycastTop(centre));
+    }
+
+    [Fact]
     public void RotatedAndScaledButtonsAreHitOnlyInsideTheirOwnShape()
     {
         using var host = new HeadlessHost();
