@@ -7,7 +7,7 @@ static class RenderingImporters
     {
         // Before Material, so an untyped load of a .mat stays a Material.
         AssetImporters.Register<FontMaterial>("mat", FontImporter.ImportMaterial);
-        AssetImporters.Register<Material>("mat", c => Material.FromJson(c.Entry.Name, c.ReadText()));
+        AssetImporters.Register<Material>("mat", c => Material.FromJson(c.Entry.Name, c.ReadText()).ResolveTextures(n => c.Bundle.Load<Texture>(n)));
         AssetImporters.Register<FontAsset>("asset", FontImporter.Import);
         AssetImporters.Register<AudioClip>("wav", c => AudioClip.FromWav(c.Entry.Name, c.ReadBytes()));
         // Asked for by their own types only: an untyped load of a sheet's name stays its texture.
