@@ -34,6 +34,8 @@ sealed class ContactTracker
         public bool trigger;
         // Raised by switching a collider off or destroying it: delivered even though that collider is gone.
         public bool removal;
+        // An enter whose pair ended before it was delivered.
+        public bool cancelled;
         public Collider2D a, b;
         public int generationA, generationB;
         // Velocity of B minus velocity of A, and the normal from A to B, in world units.
@@ -144,7 +146,7 @@ sealed class ContactTracker
         var p = pairs[index];
         pairs.RemoveAt(index);
         // A pair whose enter has not been delivered yet ends silently: that enter is dropped with it.
-        if (removal && HasPendingEnter(p.a, p.b)) return;
+        if (removal && CancelPendingEnter(p.a, p.b)) return;
         if (!p.passThrough)
             Enqueue(Kind.Exit, p.trigger, removal, p.a, p.b, Vector2.Zero, default, 0, default);
     }
@@ -163,12 +165,17 @@ sealed class ContactTracker
         });
     }
 
-    bool HasPendingEnter(Collider2D a, Collider2D b)
+    // The collider's generation does not always change (a body switched off or destroyed under it),
+    // so the enter is struck from the queue rather than left to the generation test.
+    bool CancelPendingEnter(Collider2D a, Collider2D b)
     {
         for (int i = dispatching ? dispatchIndex + 1 : 0; i < queue.Count; i++)
         {
             var e = queue[i];
-            if (e.kind == Kind.Enter && ReferenceEquals(e.a, a) && ReferenceEquals(e.b, b)) return true;
+            if (e.kind != Kind.Enter || e.cancelled || !ReferenceEquals(e.a, a) || !ReferenceEquals(e.b, b)) continue;
+            e.cancelled = true;
+            queue[i] = e;
+            return true;
         }
         return false;
     }
@@ -243,6 +250,7 @@ sealed class ContactTracker
 
     static bool StillValid(in PendingEvent e)
     {
+        if (e.cancelled) return false;
         if (e.a.Generation != e.generationA || e.b.Generation != e.generationB) return false;
         return e.removal || (Present(e.a) && Present(e.b));
     }

@@ -223,6 +223,38 @@ public class ContactTests
         Assert.True(Log(first).Events.Count == 0 || Log(second).Events.Count == 0, "one zone never saw the ball");
     }
 
+    [Theory]
+    [InlineData("simulated off")]
+    [InlineData("body destroyed")]
+    public void BodySwitchedOffByAnEarlierHandlerLeavesEveryZoneBalanced(string how)
+    {
+        using var host = new HeadlessHost();
+        Physics2D.gravity = Vector2.Zero;
+        var first = Box("First", new Vector2(-30, 0), new Vector2(100, 100), trigger: true);
+        var second = Box("Second", new Vector2(30, 0), new Vector2(100, 100), trigger: true);
+        var ball = Ball("Ball", Vector2.Zero);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        // Whichever zone hears of the ball first takes it out of the simulation, as a capture hole would.
+        Action<Collider2D> capture = _ =>
+        {
+            if (!rb.IsAlive) return;
+            if (how == "simulated off") rb.simulated = false;
+            else EngineObject.DestroyImmediate(rb);
+        };
+        Log(first).OnTrigger = capture;
+        Log(second).OnTrigger = capture;
+
+        host.RunSeconds(0.2f);
+
+        foreach (var zone in new[] { first, second })
+        {
+            var events = Log(zone).Events;
+            int enters = events.Count(e => e.StartsWith("TriggerEnter:"));
+            int exits = events.Count(e => e.StartsWith("TriggerExit:"));
+            Assert.True(enters == exits, $"{zone.Name}: {Log(zone).Folded()}");
+        }
+    }
+
     [Fact]
     public void HandlerThatDestroysAnObjectDropsItsLaterEventsInTheBatch()
     {
