@@ -25,6 +25,31 @@ public class ContactTests
         Assert.True(Vector2.Distance(Log(floor).LastNormal, -Vector2.UnitY) < 1e-3f);
     }
 
+    [Theory]
+    [InlineData("transform")]
+    [InlineData("body position")]
+    [InlineData("floor moved away")]
+    public void SleepingBallMovedOrLeftWithoutFloorFalls(string move)
+    {
+        using var host = new HeadlessHost();
+        var ball = Ball("Ball", new Vector2(0, 100));
+        var floor = Box("Floor", Vector2.Zero, new Vector2(400, 20));
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        host.RunSeconds(4f);
+        Assert.False(rb.IsAwake());
+
+        switch (move)
+        {
+            case "transform": ball.transform.position = new Vector3(0, 1000, 0); break;
+            case "body position": rb.position = new Vector2(0, 1000); break;
+            default: floor.transform.position = new Vector3(1000, 0, 0); break;
+        }
+        float from = Pos(ball).Y;
+        host.RunSeconds(0.3f);
+
+        Assert.True(Pos(ball).Y < from - 20f, $"y {Pos(ball).Y} from {from}");
+    }
+
     [Fact]
     public void EnterCarriesTheImpactVelocityAndPoint()
     {
