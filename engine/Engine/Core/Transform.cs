@@ -200,6 +200,12 @@ public class Transform : Component
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (ReferenceEquals(newParent, parentValue)) return;
+        if (!IsAlive)
+        {
+            // A destroyed subtree keeps its links; moving a piece of it would put a dead object in the scene.
+            Log.Error($"Cannot parent destroyed '{Name}'.");
+            return;
+        }
         if (newParent is not null && (!newParent.IsAlive || newParent.IsChildOf(this)))
         {
             Log.Error($"Cannot parent '{Name}' under '{newParent.Name}'.");
