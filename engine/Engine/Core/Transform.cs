@@ -333,17 +333,7 @@ public class Transform : Component
         if (worldDirty) return;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++)
-            children[i].MarkDirtyFromParent();
-    }
-
-    void MarkDirtyFromParent()
-    {
-        hasChanged = true;
-        ChangeStamp = ++changeCounter;
-        if (worldDirty) return;
-        worldDirty = true;
-        for (int i = 0; i < children.Count; i++)
-            children[i].MarkDirtyFromParent();
+            children[i].MarkDirty();
     }
 
     void EnsureWorld()
