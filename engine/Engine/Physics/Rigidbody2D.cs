@@ -379,6 +379,7 @@ public sealed class Rigidbody2D : Component
 
     // Forces and impulses: world units in, metres to Aether.
 
+    /// <summary>A force acts for the next fixed step only; an impulse changes the velocity at once.</summary>
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
         if (!float.IsFinite(force.X) || !float.IsFinite(force.Y) || !Ready()) return;
@@ -422,7 +423,6 @@ public sealed class Rigidbody2D : Component
         }
     }
 
-    /// <summary>A force acts for the next fixed step only; an impulse changes the velocity at once.</summary>
     /// <summary>Counter-clockwise positive, in force × units (an impulse changes angular velocity by torque / inertia).</summary>
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
