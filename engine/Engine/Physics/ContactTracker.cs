@@ -46,6 +46,8 @@ sealed class ContactTracker
     }
 
     readonly List<Pair> pairs = new(64);
+    // Contacts a one-way platform lets through; Aether asks about every touching contact on every sub-step.
+    readonly HashSet<Contact> passing = new(16, ReferenceEqualityComparer.Instance);
     readonly List<PendingEvent> queue = new(64);
     readonly Collision2D record = new();
     bool dispatching;
@@ -77,6 +79,7 @@ sealed class ContactTracker
         contact.GetWorldManifold(out var normal, out var points);
         int count = Math.Min(contact.Manifold.PointCount, 2);
         bool pass = !trigger && OneWayLetsThrough(a, b, normal);
+        if (pass) passing.Add(contact);
 
         pairs.Add(new Pair
         {
@@ -96,12 +99,7 @@ sealed class ContactTracker
 
     void OnPreSolve(Contact contact, ref Manifold oldManifold)
     {
-        for (int i = 0; i < pairs.Count; i++)
-        {
-            if (!ReferenceEquals(pairs[i].contact, contact)) continue;
-            if (pairs[i].passThrough) contact.Enabled = false;
-            return;
-        }
+        if (passing.Count > 0 && passing.Contains(contact)) contact.Enabled = false;
     }
 
     // Decided once, when the contact begins: the body lands only when it comes onto the top of the
@@ -145,6 +143,7 @@ sealed class ContactTracker
     {
         var p = pairs[index];
         pairs.RemoveAt(index);
+        if (p.passThrough) passing.Remove(p.contact);
         // A pair whose enter has not been delivered yet ends silently: that enter is dropped with it.
         if (removal && CancelPendingEnter(p.a, p.b)) return;
         if (!p.passThrough)
@@ -245,6 +244,7 @@ sealed class ContactTracker
     public void Clear()
     {
         pairs.Clear();
+        passing.Clear();
         queue.Clear();
     }
 
