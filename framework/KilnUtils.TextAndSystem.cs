@@ -30,12 +30,8 @@ public static partial class KilnUtils
     public static Color HexToColor(string hex)
     {
         ArgumentNullException.ThrowIfNull(hex);
-        if (hex.Length < 6) throw new ArgumentException($"'{hex}' is shorter than six hexadecimal digits.", nameof(hex));
-        return new Color(HexByte(hex, 0) / 255f, HexByte(hex, 2) / 255f, HexByte(hex, 4) / 255f, 1f);
+        return hex.HexToRGB();
     }
-
-    static byte HexByte(string hex, int at) =>
-        byte.Parse(hex.AsSpan(at, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
 
     /// <summary>"RRGGBB" in upper-case hexadecimal; alpha is left out.</summary>
     public static string ColorToHex(Color color) =>
@@ -106,11 +102,7 @@ public static partial class KilnUtils
         return hours.ToString() + ":" + (minutes < 10 ? "0" : "") + minutes.ToString() + ":" + secs.ToString();
     }
 
-    public static string ConvertIntToRomanNumeral(int amount)
-    {
-        string[] table = { "", "I", "II", "III", "IV", "V", "VI", "VII", "VIII", "IX", "X", "X+" };
-        return table[Math.Clamp(amount, 0, table.Length - 1)];
-    }
+    public static string ConvertIntToRomanNumeral(int amount) => amount.ToRomanNumerals();
 
     /// <summary>The ordinal: "1st", "12th", "22nd", "103rd"; 0 and below stay plain.</summary>
     public static string GetNumberString(int num)

@@ -70,36 +70,28 @@ public static class KilnRandom
     public static int RandomValue(this int2d Self) => Inclusive(Self.Value1, Self.Value2);
 
     /// <summary>The index of a pick weighted by each entry's Weight (not its Value).</summary>
-    public static int GetWeightedChoice(IList<WeightedValue> Values)
-    {
-        long total = 0;
-        for (int i = 0; i < Values.Count; i++)
-            if (Values[i].Weight > 0) total += Values[i].Weight;
-        long r = Draw(total);
-        for (int i = 0; i < Values.Count; i++)
-        {
-            int w = Values[i].Weight;
-            if (w <= 0) continue;
-            if (w >= r) return i;
-            r -= w;
-        }
-        return Math.Max(0, Values.Count - 1);
-    }
+    public static int GetWeightedChoice(IList<WeightedValue> Values) => WeightedPick(Values, static v => v.Weight);
 
-    public static int GetWeightedChoice(IList<int> Weights)
+    public static int GetWeightedChoice(IList<int> Weights) => WeightedPick(Weights, static w => w);
+
+    // Entries are walked in list order, so one seed always picks the same index.
+    static int WeightedPick<T>(IList<T> items, Func<T, int> weightOf)
     {
         long total = 0;
-        for (int i = 0; i < Weights.Count; i++)
-            if (Weights[i] > 0) total += Weights[i];
-        long r = Draw(total);
-        for (int i = 0; i < Weights.Count; i++)
+        for (int i = 0; i < items.Count; i++)
         {
-            int w = Weights[i];
+            int w = weightOf(items[i]);
+            if (w > 0) total += w;
+        }
+        long r = Draw(total);
+        for (int i = 0; i < items.Count; i++)
+        {
+            int w = weightOf(items[i]);
             if (w <= 0) continue;
             if (w >= r) return i;
             r -= w;
         }
-        return Math.Max(0, Weights.Count - 1);
+        return Math.Max(0, items.Count - 1);
     }
 
     // Negative weights count as 0 (so they neither shrink the total nor get picked). The total is summed

@@ -10,6 +10,8 @@ public static class KilnTime
     /// <summary>The game's own speed factor on top of the time scale.</summary>
     public static float GameScale = 1f;
 
+    static KilnTime() => EngineRuntime.Resetting += ResetForTests;
+
     public static float dt => Time.deltaTime;
 
     public static float dtUnscaled => Time.unscaledDeltaTime;

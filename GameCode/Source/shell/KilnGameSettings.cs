@@ -32,7 +32,16 @@ public sealed class KilnGameSettings
     public static readonly string FILENAME;
     static KilnGameSettings? InstanceValue;
 
-    static KilnGameSettings() => FILENAME = nameof(KilnGameSettings);
+    static KilnGameSettings()
+    {
+        FILENAME = nameof(KilnGameSettings);
+        // The lookup points at a scene object; neither it nor what it found outlives an engine reset.
+        EngineRuntime.Resetting += () =>
+        {
+            InstanceValue = null;
+            FindPlatformSettings = null;
+        };
+    }
 
     public string GameName = "";
     public string GameVersion = "";

@@ -109,17 +109,17 @@ public static class Painter
         {
             int loc = program.Locations[i];
             if (loc < 0) continue;
-            var spec = program.Uniforms[i];
+            var uniform = program.Uniforms[i];
             int id = program.PropertyIds[i];
             bool found = block is not null && block.TryGet(id, out var value) || material.Properties.TryGet(id, out value);
-            switch (spec.Kind)
+            switch (uniform.Kind)
             {
                 case UniformKind.Float:
-                    SetShaderValue(program.Shader, loc, found && value.Kind == PropertyKind.Float ? value.Float : spec.DefaultFloat, ShaderUniformDataType.Float);
+                    SetShaderValue(program.Shader, loc, found && value.Kind == PropertyKind.Float ? value.Float : uniform.DefaultFloat, ShaderUniformDataType.Float);
                     break;
                 case UniformKind.Color:
                 {
-                    var c = found && value.Kind == PropertyKind.Color ? value.Color : spec.DefaultColor;
+                    var c = found && value.Kind == PropertyKind.Color ? value.Color : uniform.DefaultColor;
                     SetShaderValue(program.Shader, loc, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
                     break;
                 }

@@ -85,6 +85,9 @@ public sealed class Bundle
         if (type == typeof(object) && firstByName.TryGetValue(name, out var first) && AssetImporters.DefaultType(first.Kind) is { } defaultType)
             type = defaultType;
         if (cache.TryGetValue((name, type), out var cached)) return cached;
+        // A definition read untyped is the same object when asked for by its type later.
+        if (cache.TryGetValue((name, typeof(object)), out var untyped) && type.IsInstanceOfType(untyped))
+            return cache[(name, type)] = untyped;
         object? value = null;
         if (firstByName.TryGetValue(name, out var entry))
         {
@@ -99,6 +102,7 @@ public sealed class Bundle
             if (value is not null && !type.IsInstanceOfType(value)) value = null;
         }
         cache[(name, type)] = value;
+        if (value is not null) cache.TryAdd((name, value.GetType()), value);
         return value;
     }
 
@@ -158,6 +162,8 @@ public sealed class Bundle
         subByName.Clear();
     }
 
+    const long MaxEntryBytes = 256L << 20;
+
     /// <summary>Reads a bundle archive. Entries are copied out, so the file is not held open.</summary>
     public static Bundle FromArchive(string name, byte[] archiveBytes)
     {
@@ -169,6 +175,12 @@ public sealed class Bundle
             if (z.FullName.Length == 0 || z.FullName.Contains('/') || z.FullName.Contains('\\'))
             {
                 Log.Error($"[Bundle] {name}: entry '{z.FullName}' is not a plain name; skipped.");
+                continue;
+            }
+            // A damaged header can claim any size; nothing we ship comes near this.
+            if (z.Length > MaxEntryBytes)
+            {
+                Log.Error($"[Bundle] {name}: entry '{z.FullName}' claims {z.Length} bytes; skipped.");
                 continue;
             }
             var data = new byte[z.Length];

@@ -208,7 +208,7 @@ public sealed class Template
         var go = node.Ui ? GameObject.CreateUI(node.Name, parent, active) : new GameObject(node.Name, parent, active);
         var parts = new List<(Component, JsonElement)>(node.Components.Count);
         built.Add((node, go, parts));
-        string Where() => $"{Name}: {(node.Path.Length == 0 ? node.Name : node.Path)}";
+        string Where() => WhereOf(node);
         if (node.Tag is not null) go.tag = node.Tag;
         if (node.Layer is { } layer)
         {
@@ -246,7 +246,7 @@ public sealed class Template
     NodePlan MakePlan(Node node, List<(Component, JsonElement)> parts, ContentReadContext ctx)
     {
         var plan = new NodePlan();
-        var where = $"{Name}: {(node.Path.Length == 0 ? node.Name : node.Path)}";
+        var where = WhereOf(node);
         if (node.TransformBlock is { } block)
         {
             if (block.TryGetProperty("position", out var p) && ContentValues.TryRead(p, typeof(Vector3), ctx, $"{where}.position", out var pos) && pos is Vector3 v)
@@ -277,6 +277,9 @@ public sealed class Template
         }
         return plan;
     }
+
+    // Problems name the template, then the object's path inside it.
+    string WhereOf(Node node) => node.Path.Length == 0 ? $"{Name} (root)" : $"{Name}: {node.Path}";
 
     static List<Step> Steps(Type type, JsonElement obj, ContentReadContext ctx, string where, string[] skip)
     {

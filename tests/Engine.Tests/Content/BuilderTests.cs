@@ -26,8 +26,18 @@ public class BuilderTests
 
         var again = content.Build(force: false);
         Assert.True(again.UpToDate);
-        File.SetLastWriteTimeUtc(Path.Combine(content.Content, "loc/English.txt"), DateTime.UtcNow.AddMinutes(1));
+        // Sources older than the last build: nothing to do. Deleting one leaves no newer file, only a newer folder.
+        foreach (var f in Directory.GetFiles(content.Content, "*", SearchOption.AllDirectories))
+            File.SetLastWriteTimeUtc(f, DateTime.UtcNow.AddMinutes(-10));
+        foreach (var d in Directory.GetDirectories(content.Content, "*", SearchOption.AllDirectories).Append(content.Content))
+            Directory.SetLastWriteTimeUtc(d, DateTime.UtcNow.AddMinutes(-10));
+        Assert.True(content.Build(force: false).UpToDate);
+        File.Delete(Path.Combine(content.Content, "loc/English.txt"));
+        // Pinned past the stamp, as a deletion after the last build is.
+        Directory.SetLastWriteTimeUtc(Path.Combine(content.Content, "loc"), DateTime.UtcNow.AddMinutes(1));
         Assert.False(content.Build(force: false).UpToDate);
+        using var host = new HeadlessHost();
+        Assert.Empty(Bundle.FromArchive("loc", File.ReadAllBytes(Path.Combine(content.Data, "loc"))).Entries);
     }
 
     [Fact]

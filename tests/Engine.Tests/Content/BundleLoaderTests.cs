@@ -13,12 +13,15 @@ public class BundleLoaderTests
 
     static int imports;
 
-    static BundleLoaderTests() =>
+    static BundleLoaderTests()
+    {
+        ContentFolder.RegisterTestTypes();
         AssetImporters.Register<Counted>("txt", c =>
         {
             imports++;
             return new Counted { Text = c.ReadText() };
         });
+    }
 
     static string TempFolder()
     {
@@ -38,6 +41,8 @@ public class BundleLoaderTests
 
         // "English.asset" sorts before "English.txt", so the name finds the definition.
         Assert.Equal("asset", bundle.Find("English")!.Kind);
+        var untyped = bundle.Load("English");
+        Assert.Same(untyped, bundle.Load<OtherDef>("English"));
         Assert.Equal(3, bundle.Load<OtherDef>("English")!.x);
         Assert.Equal("""{"$type":"OtherDef","x":3}""", bundle.Load<string>("English"));
 
@@ -65,6 +70,10 @@ public class BundleLoaderTests
             Assert.Null(BundleLoader.Open("ui"));
             Assert.Contains(log.Errors, e => e.Contains("'ui'"));
             Assert.Null(BundleLoader.Open("../ui"));
+            var whole = Archive(("Click.txt", new string('x', 5000)));
+            File.WriteAllBytes(Path.Combine(dir, "audio"), whole[..(whole.Length / 2)]);
+            Assert.Null(BundleLoader.Open("audio"));
+            Assert.Contains(log.Errors, e => e.Contains("'audio'"));
 
             File.WriteAllBytes(Path.Combine(dir, "loc"), Archive(("English.txt", "hello")));
             Assert.Equal("hello", BundleLoader.Load<string>("loc", "English"));

@@ -18,7 +18,7 @@ public class TemplateTests
           "children": [
             { "name": "Face", "children": [ { "name": "bg", "transform": { "position": { "x": 0, "y": 5, "z": 1 } } } ] },
             { "name": "Hidden", "active": false, "components": [ { "$type": "Probe", "level": 4, "enabled": false } ] },
-            { "name": "Panel", "rect": { "position": { "x": 3, "y": 4 } } }
+            { "name": "Panel", "rect": { "anchorMin": { "x": 0, "y": 1 }, "anchorMax": { "x": 0, "y": 1 }, "sizeDelta": { "x": 300, "y": 80 }, "anchoredPosition": { "x": 20, "y": -40 } } }
           ]
         }
         """;
@@ -62,7 +62,8 @@ public class TemplateTests
         Assert.NotSame(s.points, sb.points);
         Assert.NotSame(s.probe, sb.probe);
         Assert.Equal(("star", 96), (s.sprite!.name, s.sprite.width));
-        Assert.IsType<RectTransform>(a.transform.Find("Panel"));
+        var panel = Assert.IsType<RectTransform>(a.transform.Find("Panel"));
+        Assert.Equal((new Vector2(0, 1), new Vector2(300, 80), new Vector2(20, -40)), (panel.anchorMin, panel.sizeDelta, panel.anchoredPosition));
 
         // Awake ran once, after the fields were set.
         Assert.Equal((1, 3.5f), (s.AwakeCount, s.SpeedAtAwake));
@@ -135,6 +136,7 @@ public class TemplateTests
         { "atlas/GameElements_sheet.png", "x", "the builder generates this entry" },
         { "materials/Glow.mat", """{ "shader": "sprite", "blend": "additive", "colors": { "tint": "FFC93C", "edge": 3 } }""", "colour 'edge' is not a colour" },
         { "materials/Glow.mat", """{ "shader": "palette", "textures": { "_PalleteTex": "palette" } }""", "no bundle has an entry named 'palette'" },
+        { "ProjectSettings.json", """{ "layers": [ { "index": 10, "name": "Ball" } ], "ignoreCollisions": [ { "a": "Ball", "b": "Wal" } ] }""", "ignoreCollisions names unknown layer 'Wal'" },
         { "Resources/Settings.json", "{ \"a\": ", "not valid JSON" },
     };
 

@@ -52,6 +52,23 @@ public class KilnGameSettingsTests
         finally { KilnGameSettings.FindPlatformSettings = null; }
     }
 
+    [Fact]
+    public void AnEngineResetForgetsTheCachedRecordAndThePlatformLookup()
+    {
+        var first = new KilnGameSettings { GameVersion = "1.1" };
+        using (new HeadlessHost())
+        {
+            KilnGameSettings.FindPlatformSettings = () => first;
+            Assert.Same(first, KilnGameSettings.Instance);
+        }
+        using var host = new HeadlessHost();
+        Assert.Null(KilnGameSettings.FindPlatformSettings);
+        var second = new KilnGameSettings { GameVersion = "2.2" };
+        KilnGameSettings.FindPlatformSettings = () => second;
+        try { Assert.Same(second, KilnGameSettings.Instance); }
+        finally { KilnGameSettings.FindPlatformSettings = null; }
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("")]

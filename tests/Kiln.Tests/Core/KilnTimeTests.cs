@@ -52,6 +52,16 @@ public class KilnTimeTests
         Assert.Equal(1f, KilnTime.GameScale);
     }
 
+    [Fact]
+    public void AnEngineResetRestoresTheGameScale()
+    {
+        using (KilnStatics.Reset())
+            KilnTime.GameScale = 0.25f;
+        // A plain engine reset, as other test assemblies and hosts make it, must not leave bullet time behind.
+        using var host = new HeadlessHost();
+        Assert.Equal(1f, KilnTime.GameScale);
+    }
+
     sealed class Waiter : KilnScript
     {
         public float? doneAt;

@@ -49,6 +49,8 @@ public static class ContentBuild
         if (!force && IsUpToDate(contentDir, outDir))
         {
             result.UpToDate = true;
+            // The data is current as of now; saying so keeps the build's own check from asking again.
+            File.SetLastWriteTimeUtc(Path.Combine(outDir, StampFile), DateTime.UtcNow);
             log.WriteLine("ContentBuilder: bundles are up to date.");
             return result;
         }
@@ -114,6 +116,10 @@ public static class ContentBuild
         var newest = DateTime.MinValue;
         foreach (var f in Directory.EnumerateFiles(contentDir, "*", SearchOption.AllDirectories))
             newest = Max(newest, File.GetLastWriteTimeUtc(f));
+        // A deleted or renamed source leaves no file to compare; its folder's time shows it.
+        newest = Max(newest, Directory.GetLastWriteTimeUtc(contentDir));
+        foreach (var d in Directory.EnumerateDirectories(contentDir, "*", SearchOption.AllDirectories))
+            newest = Max(newest, Directory.GetLastWriteTimeUtc(d));
         // Generated art, sound and the type checks are code: a rebuilt builder or game rebuilds the bundles.
         foreach (var asm in new[] { typeof(ContentBuild).Assembly, typeof(Glimmerun.GameAssembly).Assembly, typeof(Kiln.KilnAssembly).Assembly, typeof(Template).Assembly })
             if (!string.IsNullOrEmpty(asm.Location)) newest = Max(newest, File.GetLastWriteTimeUtc(asm.Location));
@@ -196,22 +202,29 @@ public static class ContentBuild
             if (!keep.Contains(Path.GetFullPath(f))) File.Delete(f);
     }
 
+    // Generated entries depend on code only, so one process draws and synthesises them once.
+    static readonly Lazy<List<(string Bundle, string FileName, byte[] Bytes)>> generated = new(() =>
+    {
+        var list = new List<(string, string, byte[])>();
+        foreach (var sheet in GameArt.Sheets())
+        {
+            var (image, data) = SheetPacker.Pack(sheet.Sprites);
+            list.Add((sheet.Bundle, sheet.Name + ".png", PngEncoder.Encode(image)));
+            list.Add((sheet.Bundle, sheet.Name + ".sheet.json", Encoding.UTF8.GetBytes(JsonDialect.Serialize(data, indented: true))));
+        }
+        foreach (var (bundle, name, samples) in GameSounds.Clips())
+            list.Add((bundle, name + ".wav", WavWriter.Encode(samples)));
+        return list;
+    });
+
     static void AddGenerated(List<Entry> entries, List<string> errors)
     {
-        void Add(string bundle, string fileName, byte[] bytes)
+        foreach (var (bundle, fileName, bytes) in generated.Value)
         {
             if (entries.Any(e => e.Bundle == bundle && e.FileName == fileName))
                 errors.Add($"content/{bundle}/{fileName}: the builder generates this entry; remove the source file");
             else entries.Add(new Entry { Bundle = bundle, FileName = fileName, Bytes = bytes, Source = $"generated {bundle}/{fileName}" });
         }
-        foreach (var sheet in GameArt.Sheets())
-        {
-            var (image, data) = SheetPacker.Pack(sheet.Sprites);
-            Add(sheet.Bundle, sheet.Name + ".png", PngEncoder.Encode(image));
-            Add(sheet.Bundle, sheet.Name + ".sheet.json", Encoding.UTF8.GetBytes(JsonDialect.Serialize(data, indented: true)));
-        }
-        foreach (var (bundle, name, samples) in GameSounds.Clips())
-            Add(bundle, name + ".wav", WavWriter.Encode(samples));
     }
 
     static bool WriteIfChanged(string path, byte[] bytes)
