@@ -63,8 +63,9 @@ public static class SceneRenderer
             if (cameras[i].targetTexture is not { IsAlive: true }) RenderCamera(cameras[i]);
         for (int i = 0; i < passes.Count; i++)
         {
+            // A pass starts on Raylib's plain shader: the last camera's program still holds its last sprite's values.
+            Painter.End();
             Painter.BeginPixelSpace(Screen.width, Screen.height);
-            Painter.Invalidate();
             passes[i].DrawCanvas(Screen.width, Screen.height);
             Painter.Flush();
         }

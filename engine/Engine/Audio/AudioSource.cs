@@ -79,6 +79,8 @@ public sealed class AudioSource : Behaviour
     public AudioMixerGroup? outputAudioMixerGroup;
 
     float volumeValue = 1f, pitchValue = 1f;
+    // The output volume last handed to the device; mixer and mute changes are picked up each frame.
+    float pushedVolume = -1f;
     bool playing, paused;
     float playTime;
     bool startAtSetTime;
@@ -212,6 +214,7 @@ public sealed class AudioSource : Behaviour
 
     internal void Advance(float dt)
     {
+        if (OutputVolume != pushedVolume) PushVolumes();
         if (playing && !paused && clip is { } c)
         {
             playTime += dt * pitchValue;
@@ -241,6 +244,7 @@ public sealed class AudioSource : Behaviour
     void PushVolumes()
     {
         var d = AudioSystem.Device;
+        pushedVolume = OutputVolume;
         if (voice >= 0) d.SetVoice(voice, OutputVolume, pitchValue);
         for (int i = 0; i < shotCount; i++)
             if (shots[i].voice >= 0) d.SetVoice(shots[i].voice, OutputVolume * shots[i].volumeScale, pitchValue);

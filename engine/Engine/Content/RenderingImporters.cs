@@ -5,7 +5,7 @@ static class RenderingImporters
 {
     public static void Register()
     {
-        AssetImporters.Register<Material>("mat", c => Material.FromJson(c.Entry.Name, c.ReadText()));
+        AssetImporters.Register<Material>("mat", c => Material.FromJson(c.Entry.Name, c.ReadText()).ResolveTextures(n => c.Bundle.Load<Texture>(n)));
         AssetImporters.Register<AudioClip>("wav", c => AudioClip.FromWav(c.Entry.Name, c.ReadBytes()));
         // Asked for by their own types only: an untyped load of a sheet's name stays its texture.
         AssetImporters.Register<Sprite>("png", c => SingleSprite(c));

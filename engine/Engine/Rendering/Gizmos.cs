@@ -17,16 +17,23 @@ public static class Gizmos
     const int CircleSegments = 24;
     static Line[] lines = new Line[256];
     static int count;
+    // The frame the queued lines belong to. Contact handlers draw during the fixed steps, before any
+    // per-frame hook, so the queue empties on the first line of a new frame rather than at a fixed point.
+    static int frame = -1;
 
     public static bool enabled { get; set; }
     public static Color color { get; set; } = Color.white;
 
-    public static ReadOnlySpan<Line> Lines => lines.AsSpan(0, count);
+    public static ReadOnlySpan<Line> Lines => frame == Time.frameCount ? lines.AsSpan(0, count) : default;
 
     public static void DrawLine(Vector3 from, Vector3 to)
     {
         if (!enabled) return;
-        RenderWorld.EnsureHooked();
+        if (frame != Time.frameCount)
+        {
+            frame = Time.frameCount;
+            count = 0;
+        }
         if (count == lines.Length) Array.Resize(ref lines, count * 2);
         lines[count++] = new Line { from = new Vector2(from.X, from.Y), to = new Vector2(to.X, to.Y), color = color };
     }
@@ -59,11 +66,10 @@ public static class Gizmos
         DrawLine(a, b); DrawLine(b, c); DrawLine(c, d); DrawLine(d, a);
     }
 
-    internal static void BeginFrame() => count = 0;
-
     internal static void Reset()
     {
         count = 0;
+        frame = -1;
         enabled = false;
         color = Color.white;
     }

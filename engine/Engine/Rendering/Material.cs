@@ -257,6 +257,17 @@ public sealed class Material : EngineAsset
         return m;
     }
 
+    /// <summary>Sets each texture named in the JSON from a lookup (the material's bundle); a name it cannot find is logged and left unset.</summary>
+    public Material ResolveTextures(Func<string, Texture?> find)
+    {
+        foreach (var (slot, asset) in textureReferences)
+        {
+            if (find(asset) is { } t) SetTexture(slot, t);
+            else Log.Error($"[Material] '{Name}': no texture named '{asset}' for {slot}; it draws without it.");
+        }
+        return this;
+    }
+
     static bool TryReadColor(JsonElement e, out Color c)
     {
         c = Color.white;

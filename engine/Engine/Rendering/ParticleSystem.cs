@@ -139,7 +139,8 @@ public sealed class ParticleSystem : Renderer
     {
         if (withChildren) { ForFamily(static p => p.Play(false)); return; }
         EnsurePool();
-        if (!playing)
+        // A system that stopped emitting starts a new cycle, even while its last particles still fly.
+        if (!playing || !emitting)
         {
             systemTime = -Math.Max(0, startDelay);
             emitCarry = 0;
@@ -280,10 +281,14 @@ public sealed class ParticleSystem : Renderer
             {
                 if (loop && duration > 0)
                 {
-                    // Bursts and the rate restart with each cycle.
-                    systemTime -= duration;
-                    Array.Clear(burstDone);
-                    EmitBursts(world, 0f, systemTime);
+                    // Bursts and the rate restart with each cycle; one frame may end several short cycles.
+                    for (int guard = 0; systemTime >= duration && guard < 64; guard++)
+                    {
+                        systemTime -= duration;
+                        Array.Clear(burstDone);
+                        EmitOverTime(world, 0f, systemTime);
+                    }
+                    if (systemTime >= duration) systemTime %= duration;
                 }
                 else emitting = false;
             }

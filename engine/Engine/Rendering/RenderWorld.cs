@@ -9,7 +9,12 @@ internal static class RenderWorld
     internal static readonly List<TrailRenderer> Trails = new(8);
     static bool hooked;
 
-    static RenderWorld() => EngineRuntime.Resetting += Reset;
+    // At assembly load rather than in a static constructor: sorting layers, gizmos and the default material
+    // can be set before any renderer exists, and their reset must not wait for one.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Install() => EngineRuntime.Resetting += Reset;
+#pragma warning restore CA2255
 
     internal static void Add(Renderer r)
     {
@@ -37,7 +42,6 @@ internal static class RenderWorld
     {
         if (hooked) return;
         hooked = true;
-        EngineLoop.EarlyUpdate += Gizmos.BeginFrame;
         EngineLoop.LateUpdate += Simulate;
     }
 

@@ -196,6 +196,7 @@ public static class RichText
         if (v.IsEmpty) return false;
         bool percent = v[^1] == '%';
         if (percent) v = v[..^1];
+        if (v.IsEmpty) return false;
         bool relative = v[0] == '+' || v[0] == '-';
         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float n)) return false;
         size = percent ? parent * n / 100f : relative ? parent + n : n;

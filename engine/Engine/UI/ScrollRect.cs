@@ -101,6 +101,13 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public void OnEndDrag(PointerEventData e) => dragging = false;
 
+    // A list switched off mid-drag never hears the drag end, so it would stay held when shown again.
+    protected override void OnDisable()
+    {
+        dragging = false;
+        velocityValue = Vector2.Zero;
+    }
+
     public void OnScroll(Vector2 delta)
     {
         if (content is null) return;

@@ -61,15 +61,16 @@ public sealed class UIDrawList
             if (root || c.overrideSorting && !c.HiddenByAncestor)
                 drawRoots.Add(c);
         }
-        // Sort by sorting order, ties by scene order (stable insertion sort; the list is short).
+        // Sort by sorting order, ties by scene order (stable insertion sort; the list is short). The scene order
+        // walks the whole scene, so it is worked out only for canvases that tie.
         var scene = Scene.Current;
-        for (int i = 0; i < drawRoots.Count; i++) drawRootOrder.Add(SceneOrder(drawRoots[i], scene));
+        for (int i = 0; i < drawRoots.Count; i++) drawRootOrder.Add(-1);
         for (int i = 1; i < drawRoots.Count; i++)
         {
             var c = drawRoots[i];
             int o = drawRootOrder[i];
             int j = i - 1;
-            while (j >= 0 && (drawRoots[j].sortingOrder > c.sortingOrder || (drawRoots[j].sortingOrder == c.sortingOrder && drawRootOrder[j] > o)))
+            while (j >= 0 && DrawsAfter(j, c, ref o, scene))
             {
                 drawRoots[j + 1] = drawRoots[j];
                 drawRootOrder[j + 1] = drawRootOrder[j];
@@ -84,6 +85,16 @@ public sealed class UIDrawList
             InheritedState(c.transform.parent, out float alpha, out bool blocks, out Rect clip, out bool clipped);
             Walk(c.transform, c, alpha, blocks, clip, clipped, isDrawRoot: true);
         }
+    }
+
+    // Whether the draw root at index j goes after canvas c (whose scene order, once needed, is kept in o).
+    bool DrawsAfter(int j, Canvas c, ref int o, Scene scene)
+    {
+        var other = drawRoots[j];
+        if (other.sortingOrder != c.sortingOrder) return other.sortingOrder > c.sortingOrder;
+        if (o < 0) o = SceneOrder(c, scene);
+        if (drawRootOrder[j] < 0) drawRootOrder[j] = SceneOrder(other, scene);
+        return drawRootOrder[j] > o;
     }
 
     // Position of a canvas in a depth-first walk of the scene, for stable ties.

@@ -153,6 +153,31 @@ public class AudioTests
         AudioSystem.Shutdown();
     }
 
+    [Fact]
+    public void MixerVolumeAndMuteReachVoicesAlreadyPlaying()
+    {
+        using var host = new HeadlessHost();
+        var device = new RecordingDevice();
+        AudioSystem.UseDevice(device);
+        var mixer = new AudioMixer("mix", "Music");
+        var s = Source(AudioClip.FromWav("song", Wav(1, 10000, 16, 20000)));
+        s.outputAudioMixerGroup = mixer.FindGroup("Music");
+        s.loop = true;
+        s.Play();
+        s.PlayOneShot(AudioClip.FromWav("hit", Wav(1, 10000, 16, 20000)), 0.5f);
+        Assert.Equal([1f, 0.5f], device.Started.Select(v => v.volume));
+
+        mixer.SetFloat("Music", -6.0206f); // half the amplitude
+        host.Frame();
+        Assert.Equal(0.5f, device.Volumes[0], 3);
+        Assert.Equal(0.25f, device.Volumes[1], 3);
+
+        s.mute = true;
+        host.Frame();
+        Assert.Equal((0f, 0f), (device.Volumes[0], device.Volumes[1]));
+        AudioSystem.UseDevice(null);
+    }
+
     sealed class RecordingDevice : IAudioDevice
     {
         public readonly List<(AudioClip clip, float volume)> Started = new();
@@ -165,7 +190,8 @@ public class AudioTests
             return next++;
         }
         public void StopVoice(int voice) => Stopped.Add(voice);
-        public void SetVoice(int voice, float volume, float pitch) { }
+        public readonly Dictionary<int, float> Volumes = new();
+        public void SetVoice(int voice, float volume, float pitch) => Volumes[voice] = volume;
         public void PauseVoice(int voice, bool paused) { }
         public void SeekVoice(int voice, float seconds) { }
         public void SetMasterVolume(float volume) { }

@@ -84,4 +84,20 @@ public class AssetTests
         Assert.Equal(Shaders.Sprite, fallback.shaderName);
         Assert.Single(log.Errors);
     }
+
+    [Fact]
+    public void AMaterialsNamedTexturesAreLoadedFromItsBundle()
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        var bundle = Bundle.FromEntries("fx",
+        [
+            ("ball_palette.png", new Texture(4, 1).EncodeToPng()),
+            ("pal.mat", System.Text.Encoding.UTF8.GetBytes("""{"shader": "palette", "textures": {"_PalleteTex": "ball_palette", "_AlphaTex": "nowhere"}}""")),
+        ]);
+        var m = bundle.Load<Material>("pal")!;
+        Assert.Same(bundle.Load<Texture>("ball_palette"), m.GetTexture(Shaders.PaletteTexId));
+        Assert.Null(m.GetTexture(Shaders.IndexTexId));
+        Assert.Contains(log.Errors, e => e.Contains("pal") && e.Contains("nowhere"));
+    }
 }

@@ -39,6 +39,36 @@ public class ParticleAndTrailTests
     }
 
     [Fact]
+    public void PlayRestartsASystemThatStoppedEmittingWhileItsParticlesLive()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var ps = Emitter(p => p.bursts = [new ParticleBurst(0, 5)]);
+        host.RunSeconds(1.5f);
+        Assert.False(ps.isEmitting);
+        ps.Play();
+        host.Frame();
+        Assert.Equal(10, ps.particleCount);
+
+        var looping = Emitter(p => { p.loop = true; p.bursts = [new ParticleBurst(0, 5)]; });
+        host.RunSeconds(0.5f);
+        looping.Stop();
+        looping.Play();
+        host.Frame();
+        Assert.Equal(10, looping.particleCount);
+    }
+
+    [Theory]
+    [InlineData(0.03f, 0.05f)]  // a cycle ends inside most frames
+    [InlineData(0.05f, 0.02f)]  // frames longer than a cycle
+    public void ShortLoopsKeepTheirRateAcrossCycleEnds(float frame, float duration)
+    {
+        using var host = new HeadlessHost(frame);
+        var ps = Emitter(p => { p.loop = true; p.duration = duration; p.rateOverTime = 100; });
+        host.RunFrames(40);
+        Assert.InRange(ps.particleCount, 40 * frame * 100 - 2, 40 * frame * 100 + 1);
+    }
+
+    [Fact]
     public void RateOverDistanceCountsHowFarTheEmitterMoved()
     {
         using var host = new HeadlessHost();

@@ -223,6 +223,20 @@ public class GizmoAndSliceTests
     }
 
     [Fact]
+    public void GizmosDrawnInAPhysicsStepReachThatFramesDraw()
+    {
+        using var host = new HeadlessHost(0.02f);   // one fixed step per frame
+        Gizmos.enabled = true;
+        int drawn = -1;
+        EngineLoop.FixedStep += _ => Gizmos.DrawWireSphere(Vector3.Zero, 20);   // as a contact handler does
+        EngineLoop.Draw = () => drawn = Gizmos.Lines.Length;
+        host.Frame();
+        Assert.Equal(24, drawn);
+        host.Frame();
+        Assert.Equal(24, drawn);   // the next frame's lines only, not both frames'
+    }
+
+    [Fact]
     public void SlicedSpritesKeepTheirBordersAndStretchTheMiddle()
     {
         using var host = new HeadlessHost();

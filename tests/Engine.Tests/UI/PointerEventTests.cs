@@ -34,6 +34,23 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void RootCanvasesOfEqualSortingOrderStackInSceneOrder()
+    {
+        using var host = new HeadlessHost();
+        var first = UITestKit.Root(out var events);
+        var second = GameObject.CreateUI("Second");
+        second.AddComponent<Canvas>();
+        var a = UITestKit.Child("A", first, new Vector2(200, 200));
+        a.gameObject.AddComponent<Image>();
+        var b = UITestKit.Child("B", second.transform, new Vector2(200, 200));
+        b.gameObject.AddComponent<Image>();
+        var centre = UITestKit.Screen(Vector2.Zero);
+        Assert.Same(b.gameObject, events.RaycastTop(centre));
+        second.transform.SetAsFirstSibling();
+        Assert.Same(a.gameObject, events.RaycastTop(centre));
+    }
+
+    [Fact]
     public void RotatedAndScaledButtonsAreHitOnlyInsideTheirOwnShape()
     {
         using var host = new HeadlessHost();
@@ -184,6 +201,26 @@ public class PointerEventTests
         Assert.Equal(0, content.anchoredPosition.Y, 1);
         bar.value = 0.5f;   // the bar scrolls the list too
         Assert.Equal(350, content.anchoredPosition.Y, 1);
+    }
+
+    [Fact]
+    public void AListHiddenInTheMiddleOfADragSettlesWhenShownAgain()
+    {
+        using var host = new HeadlessHost();
+        var root = UITestKit.Root(out _);
+        var (scroll, content, _) = ScrollList(root);
+        scroll.movementType = ScrollRect.MovementType.Elastic;
+
+        // Pulled down past its top, then hidden (a screen closing) before the finger lifts.
+        host.Press(UITestKit.Screen(new Vector2(0, 0)));
+        host.DragTo(UITestKit.Screen(new Vector2(0, -150)), frames: 4);
+        Assert.True(content.anchoredPosition.Y < -100);
+        scroll.gameObject.SetActive(false);
+        host.Release();
+        scroll.gameObject.SetActive(true);
+        host.RunSeconds(1);
+        Assert.False(scroll.isDragging);
+        Assert.Equal(0, content.anchoredPosition.Y, 1);
     }
 
     [Fact]

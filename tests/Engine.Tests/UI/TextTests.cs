@@ -32,6 +32,7 @@ public class RichTextTests
     [InlineData("1 <2", "1 <2")]
     [InlineData("</b></color>ok", "ok")]                 // stray closers are dropped
     [InlineData("<color=#12345>a", "<color=#12345>a")]   // five hex digits
+    [InlineData("<size=%>a", "<size=%>a")]               // a percent with no number
     public void WhatIsNotAWellFormedTagIsShownAsWritten(string source, string shown)
     {
         var chars = new List<RichChar>();

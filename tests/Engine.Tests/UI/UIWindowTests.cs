@@ -100,6 +100,61 @@ public class UIWindowTests
         }
     }
 
+    [SkippableFact]
+    public void TheUIDoesNotInheritTheLastWorldSpritesShaderValues()
+    {
+        Engine.Tests.Window.WindowSmokeTests.RequireDisplay();
+        EngineRuntime.Reset();
+        var shot = Path.Combine(Path.GetTempPath(), $"glimmerun-ui-{Guid.NewGuid():N}.png");
+        var grey = new Engine.Color(0.5f, 0.5f, 0.5f, 1);
+        try
+        {
+            UIRenderer.Install();
+            var host = new WindowHost(new WindowHostOptions { WindowWidth = 540, WindowHeight = 960, MaxFrames = 3, ScreenshotPath = shot, Audio = false });
+            Assert.Equal(0, host.Run(() =>
+            {
+                var main = new GameObject("MainCamera") { tag = Camera.MainCameraTag };
+                main.transform.position = new Vector3(0, 0, -10);
+                main.AddComponent<Camera>().orthographicSize = 960;
+                // The only world sprite, flashing red: its values must stay with it.
+                var white = new Texture(2, 2);
+                for (int i = 0; i < 4; i++) white.SetPixel(i % 2, i / 2, Engine.Color.white);
+                white.Apply();
+                var lit = new GameObject("Lit").AddComponent<SpriteRenderer>();
+                lit.sprite = Sprite.Create(white, 0.02f);
+                lit.transform.position = new Vector3(0, 500, 0);
+                var block = new MaterialPropertyBlock();
+                block.SetColor(Shaders.HighlightColorId, Engine.Color.red);
+                block.SetFloat(Shaders.HighlightMultId, 1);
+                lit.SetPropertyBlock(block);
+
+                var root = GameObject.CreateUI("UIRoot");
+                root.AddComponent<Canvas>();
+                var panel = GameObject.CreateUI("Panel", root.transform).rectTransform!;
+                panel.sizeDelta = new Vector2(400, 400);
+                panel.anchoredPosition = new Vector2(0, -400);
+                panel.gameObject.AddComponent<Image>().color = grey;
+            }));
+
+            var shotImage = Raylib.LoadImage(shot);
+            try
+            {
+                // The panel's centre: canvas (540, 560), halved and flipped.
+                var c = Raylib.GetImageColor(shotImage, 270, 480 + 200);
+                Assert.True(Near(c, grey), $"the grey panel stays grey, not ({c.R}, {c.G}, {c.B})");
+            }
+            finally
+            {
+                Raylib.UnloadImage(shotImage);
+            }
+        }
+        finally
+        {
+            File.Delete(shot);
+            EngineRuntime.Reset();
+        }
+    }
+
     static bool Near(Raylib_cs.Color c, Engine.Color e) =>
         Math.Abs(c.R - e.R8) < 12 && Math.Abs(c.G - e.G8) < 12 && Math.Abs(c.B - e.B8) < 12;
 }
