@@ -102,6 +102,8 @@ public sealed class Animator : Behaviour
     AnimatorController? controller;
     readonly Dictionary<string, float> values = new(StringComparer.Ordinal);
     AnimatorState?[] current = Array.Empty<AnimatorState?>();
+    // "Layer.State" of each layer's current state, made when the state changes: state queries run every frame.
+    string[] currentPaths = Array.Empty<string>();
     float[] elapsed = Array.Empty<float>();
 
     /// <summary>Playback speed of every layer; 0 freezes the animator.</summary>
@@ -116,9 +118,10 @@ public sealed class Animator : Behaviour
             values.Clear();
             int layers = value?.layers.Count ?? 0;
             current = new AnimatorState?[layers];
+            currentPaths = new string[layers];
             elapsed = new float[layers];
             for (int l = 0; l < layers; l++)
-                current[l] = FirstStateOn(l);
+                SetCurrent(l, FirstStateOn(l));
         }
     }
 
@@ -201,7 +204,7 @@ public sealed class Animator : Behaviour
             Log.Error($"Animator '{Name}': no state of hash {stateNameHash} on layer {layer}.");
             return;
         }
-        current[l] = state;
+        SetCurrent(l, state);
         float t = float.IsNegativeInfinity(normalizedTime) ? 0f : normalizedTime;
         elapsed[l] = t * LengthOf(state);
     }
@@ -221,6 +224,13 @@ public sealed class Animator : Behaviour
         return null;
     }
 
+    void SetCurrent(int layer, AnimatorState? state)
+    {
+        if (layer < current.Length && ReferenceEquals(current[layer], state) && currentPaths[layer] is not null) return;
+        current[layer] = state;
+        currentPaths[layer] = state is null ? "" : controller!.LayerName(layer) + "." + state.name;
+    }
+
     AnimatorState? FirstStateOn(int layer)
     {
         foreach (var s in controller!.states)
@@ -236,7 +246,7 @@ public sealed class Animator : Behaviour
             return default;
         float length = LengthOf(s);
         float normalized = length > 0f ? elapsed[layerIndex] / length : 0f;
-        return new AnimatorStateInfo(s.name, controller!.LayerName(layerIndex) + "." + s.name, length, normalized, s.speed);
+        return new AnimatorStateInfo(s.name, currentPaths[layerIndex], length, normalized, s.speed);
     }
 
     protected override void Update()

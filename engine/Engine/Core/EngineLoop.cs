@@ -14,7 +14,7 @@ public static class EngineLoop
     /// <summary>One fixed step of the given length in scaled seconds (the physics fills it).</summary>
     public static event Action<float>? FixedStep;
 
-    /// <summary>Runs after the fixed steps of a frame, before Update (the physics dispatches its events here).</summary>
+    /// <summary>Runs after each fixed step, before the next one (the physics dispatches that step's events here).</summary>
     public static event Action? AfterFixedSteps;
 
     /// <summary>Runs before the behaviours' Update each frame (engine services that must see the frame's input first).</summary>

@@ -134,8 +134,14 @@ public sealed class Scene
 
     public void DestroyAll()
     {
-        for (int i = roots.Count - 1; i >= 0; i--)
-            if (i < roots.Count) roots[i].DestroyNow();
+        // Teardown handlers may spawn objects; those belong to the old scene too. The guard ends a
+        // handler that spawns on every destroy.
+        for (int guard = 0; roots.Count > 0 && guard < 100_000; guard++)
+        {
+            var last = roots[^1];
+            if (last.IsAlive) last.DestroyNow();
+            else roots.RemoveAt(roots.Count - 1);
+        }
         roots.Clear();
         destroyQueue.Clear();
         Routines.Clear();

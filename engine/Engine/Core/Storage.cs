@@ -21,13 +21,34 @@ public static class Storage
     /// <summary>The read-only data beside the executable (bundles, resources).</summary>
     public static string ReadOnlyFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Data");
 
+    /// <summary>Picks the writable folder; one that cannot be made is logged and the next choice is taken.</summary>
     public static void Configure(string? dataDirArgument)
     {
         var chosen = !string.IsNullOrWhiteSpace(dataDirArgument) ? dataDirArgument
             : Environment.GetEnvironmentVariable(DataDirVariable) is { Length: > 0 } env ? env
-            : DefaultFolder();
-        dataFolder = Path.GetFullPath(chosen);
-        Directory.CreateDirectory(dataFolder);
+            : null;
+        if (chosen is not null && TryUse(chosen)) return;
+        if (TryUse(DefaultFolder())) return;
+        var temp = Path.Combine(Path.GetTempPath(), AppName);
+        Log.Error($"[Storage] Keeping data in '{temp}' for this session.");
+        TryUse(temp);
+        dataFolder ??= Path.GetFullPath(temp);
+    }
+
+    static bool TryUse(string folder)
+    {
+        try
+        {
+            var full = Path.GetFullPath(folder);
+            Directory.CreateDirectory(full);
+            dataFolder = full;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"[Storage] Cannot use '{folder}' as the data folder: {e.Message}");
+            return false;
+        }
     }
 
     static string DefaultFolder()

@@ -200,6 +200,12 @@ public class Transform : Component
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (ReferenceEquals(newParent, parentValue)) return;
+        if (!IsAlive)
+        {
+            // A destroyed subtree keeps its links; moving a piece of it would put a dead object in the scene.
+            Log.Error($"Cannot parent destroyed '{Name}'.");
+            return;
+        }
         if (newParent is not null && (!newParent.IsAlive || newParent.IsChildOf(this)))
         {
             Log.Error($"Cannot parent '{Name}' under '{newParent.Name}'.");
@@ -327,17 +333,7 @@ public class Transform : Component
         if (worldDirty) return;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++)
-            children[i].MarkDirtyFromParent();
-    }
-
-    void MarkDirtyFromParent()
-    {
-        hasChanged = true;
-        ChangeStamp = ++changeCounter;
-        if (worldDirty) return;
-        worldDirty = true;
-        for (int i = 0; i < children.Count; i++)
-            children[i].MarkDirtyFromParent();
+            children[i].MarkDirty();
     }
 
     void EnsureWorld()

@@ -162,6 +162,7 @@ public abstract class Collider2D : Behaviour
             {
                 frame = PhysicsUnits.FrameOf(w);
                 ownBody.SetTransform(PhysicsUnits.ToPhysics(new Vector2(frame.M31, frame.M32)), PhysicsUnits.UpAngle(frame));
+                WakeTouching(ownBody);
             }
             else frame = host!.BodyFrame();
             if (!PhysicsUnits.NearlyEqual(w * PhysicsUnits.Inverse(frame), builtRelative))
@@ -171,6 +172,13 @@ public abstract class Collider2D : Behaviour
             }
         }
         ApplyFilterAndMaterial();
+    }
+
+    // Aether does not wake bodies when a static body is moved, so a ball asleep on a moved platform would float.
+    static void WakeTouching(Body moved)
+    {
+        for (var edge = moved.ContactList; edge is not null; edge = edge.Next)
+            if (edge.Other.BodyType == BodyType.Dynamic) edge.Other.Awake = true;
     }
 
     void Rebuild()

@@ -34,6 +34,8 @@ sealed class ContactTracker
         public bool trigger;
         // Raised by switching a collider off or destroying it: delivered even though that collider is gone.
         public bool removal;
+        // An enter whose pair ended before it was delivered.
+        public bool cancelled;
         public Collider2D a, b;
         public int generationA, generationB;
         // Velocity of B minus velocity of A, and the normal from A to B, in world units.
@@ -44,6 +46,8 @@ sealed class ContactTracker
     }
 
     readonly List<Pair> pairs = new(64);
+    // Contacts a one-way platform lets through; Aether asks about every touching contact on every sub-step.
+    readonly HashSet<Contact> passing = new(16, ReferenceEqualityComparer.Instance);
     readonly List<PendingEvent> queue = new(64);
     readonly Collision2D record = new();
     bool dispatching;
@@ -75,6 +79,7 @@ sealed class ContactTracker
         contact.GetWorldManifold(out var normal, out var points);
         int count = Math.Min(contact.Manifold.PointCount, 2);
         bool pass = !trigger && OneWayLetsThrough(a, b, normal);
+        if (pass) passing.Add(contact);
 
         pairs.Add(new Pair
         {
@@ -94,12 +99,7 @@ sealed class ContactTracker
 
     void OnPreSolve(Contact contact, ref Manifold oldManifold)
     {
-        for (int i = 0; i < pairs.Count; i++)
-        {
-            if (!ReferenceEquals(pairs[i].contact, contact)) continue;
-            if (pairs[i].passThrough) contact.Enabled = false;
-            return;
-        }
+        if (passing.Count > 0 && passing.Contains(contact)) contact.Enabled = false;
     }
 
     // Decided once, when the contact begins: the body lands only when it comes onto the top of the
@@ -143,8 +143,9 @@ sealed class ContactTracker
     {
         var p = pairs[index];
         pairs.RemoveAt(index);
+        if (p.passThrough) passing.Remove(p.contact);
         // A pair whose enter has not been delivered yet ends silently: that enter is dropped with it.
-        if (removal && HasPendingEnter(p.a, p.b)) return;
+        if (removal && CancelPendingEnter(p.a, p.b)) return;
         if (!p.passThrough)
             Enqueue(Kind.Exit, p.trigger, removal, p.a, p.b, Vector2.Zero, default, 0, default);
     }
@@ -163,12 +164,17 @@ sealed class ContactTracker
         });
     }
 
-    bool HasPendingEnter(Collider2D a, Collider2D b)
+    // The collider's generation does not always change (a body switched off or destroyed under it),
+    // so the enter is struck from the queue rather than left to the generation test.
+    bool CancelPendingEnter(Collider2D a, Collider2D b)
     {
         for (int i = dispatching ? dispatchIndex + 1 : 0; i < queue.Count; i++)
         {
             var e = queue[i];
-            if (e.kind == Kind.Enter && ReferenceEquals(e.a, a) && ReferenceEquals(e.b, b)) return true;
+            if (e.kind != Kind.Enter || e.cancelled || !ReferenceEquals(e.a, a) || !ReferenceEquals(e.b, b)) continue;
+            e.cancelled = true;
+            queue[i] = e;
+            return true;
         }
         return false;
     }
@@ -238,11 +244,13 @@ sealed class ContactTracker
     public void Clear()
     {
         pairs.Clear();
+        passing.Clear();
         queue.Clear();
     }
 
     static bool StillValid(in PendingEvent e)
     {
+        if (e.cancelled) return false;
         if (e.a.Generation != e.generationA || e.b.Generation != e.generationB) return false;
         return e.removal || (Present(e.a) && Present(e.b));
     }

@@ -10,7 +10,7 @@ namespace Engine;
 /// moves with this object's parent (or, for a root object, with code moves of the object).
 /// Angles follow the hinge's own convention: the joint angle is the world's turn relative to the body,
 /// so it and the motor speed are positive when the body turns clockwise. Limits are relative to the pose
-/// the body had when the hinge was built and are sorted so that min ≤ max; mirroring changes nothing here.
+/// the body had when the hinge was first built and are sorted so that min ≤ max; mirroring changes nothing here.
 /// </summary>
 public sealed class HingeJoint2D : Behaviour
 {
@@ -21,6 +21,9 @@ public sealed class HingeJoint2D : Behaviour
     Rigidbody2D? body;
     int parentStamp = -1;
     bool reportedMissingBody;
+    // The turn of the other side relative to the body when the hinge was first built; rebuilds
+    // (the object switched off and on, a new anchor) keep it, so the limits stay where authored.
+    float? referenceAngle;
 
     Vector2 anchorValue;
     Rigidbody2D? connectedValue;
@@ -43,7 +46,7 @@ public sealed class HingeJoint2D : Behaviour
     public Rigidbody2D? connectedBody
     {
         get => connectedValue;
-        set { connectedValue = value; DropJoint(); }
+        set { connectedValue = value; referenceAngle = null; DropJoint(); }
     }
 
     [SerializeField]
@@ -74,7 +77,7 @@ public sealed class HingeJoint2D : Behaviour
         set { limitsValue = value; ApplyLimits(); }
     }
 
-    /// <summary>Degrees from the built pose, clockwise positive.</summary>
+    /// <summary>Degrees from the pose of the first build, clockwise positive.</summary>
     public float jointAngle => joint is not null && Live ? joint.JointAngle * PhysicsUnits.Rad2Deg : 0f;
 
     /// <summary>Degrees per second, clockwise positive.</summary>
@@ -167,7 +170,8 @@ public sealed class HingeJoint2D : Behaviour
         var pivot = PhysicsUnits.ToPhysics(transform.TransformPoint(anchorValue));
         // Body A is ours, so the joint angle reads B − A: clockwise turns of the body count positive.
         joint = new RevoluteJoint(a, b, a.GetLocalPoint(pivot), b.GetLocalPoint(pivot), false);
-        joint.ReferenceAngle = b.Rotation - a.Rotation;
+        referenceAngle ??= b.Rotation - a.Rotation;
+        joint.ReferenceAngle = referenceAngle.Value;
         world!.Aether.Add(joint);
         // Continuous collision solves contacts without joints and would let a fast ball shove the bat
         // off its pin; the world's sub-steps catch fast balls against hinged bodies instead.

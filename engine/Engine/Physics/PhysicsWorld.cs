@@ -160,8 +160,12 @@ sealed class PhysicsWorld
     {
         shiftRoots.Clear();
         for (int i = 0; i < Bodies.Count; i++) AddRoot(Bodies[i]);
-        for (int i = 0; i < Colliders.Count; i++) AddRoot(Colliders[i]);
         for (int i = 0; i < Joints.Count; i++) AddRoot(Joints[i]);
+        // Only enabled colliders are registered; hidden or switched-off ones must move too, or they
+        // come back where the world used to be.
+        var roots = Scene.Current.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].GetComponentInChildren<Collider2D>(includeInactive: true) is not null) shiftRoots.Add(roots[i].transform);
         foreach (var root in shiftRoots)
         {
             var p = root.localPosition;

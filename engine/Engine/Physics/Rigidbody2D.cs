@@ -166,11 +166,16 @@ public sealed class Rigidbody2D : Component
         if (!force && t.ChangeStamp == syncedStamp) return;
         var w = t.localToWorld2D;
         syncedStamp = t.ChangeStamp;
-        var target = PhysicsUnits.ToPhysics(new Vector2(w.M31, w.M32));
-        float angle = PhysicsUnits.UpAngle(w);
-        var old = body.Position;
+        Teleport(PhysicsUnits.ToPhysics(new Vector2(w.M31, w.M32)), PhysicsUnits.UpAngle(w));
+    }
+
+    void Teleport(AVec target, float angle)
+    {
+        var old = body!.Position;
         if (old == target && body.Rotation == angle) return;
         body.SetTransform(target, angle);
+        // Aether leaves a sleeping body asleep where it is put, so a ball set down in mid-air would hang there.
+        if (body.BodyType != BodyType.Static) body.Awake = true;
         Hinge?.OnBodyTeleported(PhysicsUnits.ToWorld(target - old));
     }
 
@@ -311,10 +316,7 @@ public sealed class Rigidbody2D : Component
         {
             if (!Live || body is null) return;
             SyncFromTransform();
-            var old = body.Position;
-            var target = PhysicsUnits.ToPhysics(value);
-            body.SetTransform(target, body.Rotation);
-            Hinge?.OnBodyTeleported(PhysicsUnits.ToWorld(target - old));
+            Teleport(PhysicsUnits.ToPhysics(value), body.Rotation);
             WritePoseToTransform();
         }
     }
@@ -332,7 +334,7 @@ public sealed class Rigidbody2D : Component
         {
             if (!Live || body is null || !float.IsFinite(value)) return;
             SyncFromTransform();
-            body.SetTransform(body.Position, value * PhysicsUnits.Deg2Rad);
+            Teleport(body.Position, value * PhysicsUnits.Deg2Rad);
             WritePoseToTransform();
         }
     }
@@ -377,6 +379,7 @@ public sealed class Rigidbody2D : Component
 
     // Forces and impulses: world units in, metres to Aether.
 
+    /// <summary>A force acts for the next fixed step only; an impulse changes the velocity at once.</summary>
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
         if (!float.IsFinite(force.X) || !float.IsFinite(force.Y) || !Ready()) return;
@@ -420,7 +423,6 @@ public sealed class Rigidbody2D : Component
         }
     }
 
-    /// <summary>A force acts for the next fixed step only; an impulse changes the velocity at once.</summary>
     /// <summary>Counter-clockwise positive, in force × units (an impulse changes angular velocity by torque / inertia).</summary>
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {

@@ -50,4 +50,26 @@ public class AllocationTests
 
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void AnimatorStateQueriesAllocateNothing()
+    {
+        using var host = new HeadlessHost();
+        var controller = new AnimatorController();
+        controller.states.Add(new AnimatorState { name = "Idle", motion = new AnimationClip("Idle", 1f, true) });
+        controller.states.Add(new AnimatorState { name = "Pop", motion = new AnimationClip("Pop", 0.5f) });
+        var animator = new GameObject("A").AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        animator.Play("Pop");
+        host.Frame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool inState = true;
+        for (int i = 0; i < 100; i++)
+            inState &= animator.GetCurrentAnimatorStateInfo(0).IsName("Base Layer.Pop");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(inState);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -126,4 +126,33 @@ public class DialectAndStorageTests
             Directory.Delete(env, true);
         }
     }
+
+    [Fact]
+    public void DataFolderThatCannotBeMadeFallsBackWithALogLine()
+    {
+        var blocker = Path.GetTempFileName();   // a file where the folder should be
+        var old = Environment.GetEnvironmentVariable(Storage.DataDirVariable);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var home = Directory.CreateTempSubdirectory("glimmerun-home-").FullName;
+        try
+        {
+            Environment.SetEnvironmentVariable(Storage.DataDirVariable, null);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
+            using var log = Log.Capture();
+
+            Storage.Configure(Path.Combine(blocker, "data"));
+
+            Assert.True(Directory.Exists(Storage.DataFolder));
+            if (OperatingSystem.IsLinux()) Assert.StartsWith(home, Storage.DataFolder);
+            Assert.Single(log.Errors);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Storage.DataDirVariable, old);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+            Storage.Reset();
+            File.Delete(blocker);
+            Directory.Delete(home, true);
+        }
+    }
 }

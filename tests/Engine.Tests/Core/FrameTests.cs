@@ -263,4 +263,37 @@ public class FrameTests
         Assert.Equal(id, c!.GetInstanceID());      // the reference stays and ids are stable
         Assert.Null(GameObject.Find("A"));
     }
+
+    sealed class LeavesDebris : Behaviour
+    {
+        public static int Built;
+        protected override void OnDestroy() => new GameObject("Debris").AddComponent<Recorder>();
+    }
+
+    [Fact]
+    public void ReloadLeavesOnlyTheNewSceneAlive()
+    {
+        using var host = new HeadlessHost();
+        LeavesDebris.Built = 0;
+        GameObject? hostObject = null;
+        Scene.Current.SetStart(() =>
+        {
+            LeavesDebris.Built++;
+            hostObject = new GameObject("Host");
+            hostObject.AddComponent<LeavesDebris>();
+            new GameObject("Child", hostObject.transform).AddComponent<Recorder>();
+        });
+        var first = hostObject!;
+        host.Frame();
+
+        Scene.Current.Reload();
+        Assert.True(first.IsAlive);                // the reload waits for the end of the frame
+        host.Frame();
+
+        Assert.False(first.IsAlive);
+        Assert.Equal(2, LeavesDebris.Built);       // statics survive the reload
+        // What the old scene's teardown spawned goes with it: only the new host and its child remain.
+        Assert.Equal(new[] { "Host" }, Scene.Current.RootObjects.Select(r => r.Name));
+        Assert.Equal(2, Scene.Current.BehaviourCount);
+    }
 }

@@ -99,6 +99,23 @@ public class TransformTests
     }
 
     [Fact]
+    public void ChildOfADestroyedObjectStaysOutOfTheLiveScene()
+    {
+        using var host = new HeadlessHost();
+        var pool = new GameObject("Pool").transform;
+        var section = new GameObject("Section");
+        var prop = new GameObject("Prop", section.transform).transform;
+        EngineObject.DestroyImmediate(section);
+
+        // A stale reference handed back to a pool, or to the root of the scene.
+        using var log = Log.Capture();
+        prop.SetParent(pool, false);
+        Assert.Equal(0, pool.childCount);
+        prop.SetParent(null);
+        Assert.Equal(new[] { "Pool" }, Scene.Current.RootObjects.Select(r => r.Name));
+    }
+
+    [Fact]
     public void WritesMarkTheTransformAndItsDescendantsChanged()
     {
         using var host = new HeadlessHost();

@@ -25,6 +25,31 @@ public class ContactTests
         Assert.True(Vector2.Distance(Log(floor).LastNormal, -Vector2.UnitY) < 1e-3f);
     }
 
+    [Theory]
+    [InlineData("transform")]
+    [InlineData("body position")]
+    [InlineData("floor moved away")]
+    public void SleepingBallMovedOrLeftWithoutFloorFalls(string move)
+    {
+        using var host = new HeadlessHost();
+        var ball = Ball("Ball", new Vector2(0, 100));
+        var floor = Box("Floor", Vector2.Zero, new Vector2(400, 20));
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        host.RunSeconds(4f);
+        Assert.False(rb.IsAwake());
+
+        switch (move)
+        {
+            case "transform": ball.transform.position = new Vector3(0, 1000, 0); break;
+            case "body position": rb.position = new Vector2(0, 1000); break;
+            default: floor.transform.position = new Vector3(1000, 0, 0); break;
+        }
+        float from = Pos(ball).Y;
+        host.RunSeconds(0.3f);
+
+        Assert.True(Pos(ball).Y < from - 20f, $"y {Pos(ball).Y} from {from}");
+    }
+
     [Fact]
     public void EnterCarriesTheImpactVelocityAndPoint()
     {
@@ -221,6 +246,38 @@ public class ContactTests
         Assert.Single(Log(ball).Events, e => e.StartsWith("TriggerEnter:"));
         Assert.DoesNotContain("TriggerExit", log);
         Assert.True(Log(first).Events.Count == 0 || Log(second).Events.Count == 0, "one zone never saw the ball");
+    }
+
+    [Theory]
+    [InlineData("simulated off")]
+    [InlineData("body destroyed")]
+    public void BodySwitchedOffByAnEarlierHandlerLeavesEveryZoneBalanced(string how)
+    {
+        using var host = new HeadlessHost();
+        Physics2D.gravity = Vector2.Zero;
+        var first = Box("First", new Vector2(-30, 0), new Vector2(100, 100), trigger: true);
+        var second = Box("Second", new Vector2(30, 0), new Vector2(100, 100), trigger: true);
+        var ball = Ball("Ball", Vector2.Zero);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        // Whichever zone hears of the ball first takes it out of the simulation, as a capture hole would.
+        Action<Collider2D> capture = _ =>
+        {
+            if (!rb.IsAlive) return;
+            if (how == "simulated off") rb.simulated = false;
+            else EngineObject.DestroyImmediate(rb);
+        };
+        Log(first).OnTrigger = capture;
+        Log(second).OnTrigger = capture;
+
+        host.RunSeconds(0.2f);
+
+        foreach (var zone in new[] { first, second })
+        {
+            var events = Log(zone).Events;
+            int enters = events.Count(e => e.StartsWith("TriggerEnter:"));
+            int exits = events.Count(e => e.StartsWith("TriggerExit:"));
+            Assert.True(enters == exits, $"{zone.Name}: {Log(zone).Folded()}");
+        }
     }
 
     [Fact]

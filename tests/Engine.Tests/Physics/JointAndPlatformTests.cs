@@ -72,6 +72,26 @@ public class JointAndPlatformTests
         Assert.InRange(hinge.jointAngle, 29f, 32.5f);
     }
 
+    [Fact]
+    public void LimitsStayWithTheAuthoredPoseWhenTheBatIsSwitchedOffAndOn()
+    {
+        using var host = new HeadlessHost();
+        var (root, body, hinge) = Bat(mirrored: false);
+        hinge.motor = new JointMotor2D(360f, 1e7f);
+        host.RunSeconds(1f);
+        Assert.InRange(body.rotation, -32.5f, -29f);
+
+        // A table section leaves the view and comes back while its bat rests on a limit.
+        root.SetActive(false);
+        host.Frame();
+        root.SetActive(true);
+        hinge.motor = new JointMotor2D(-360f, 1e7f);
+        host.RunSeconds(1f);
+
+        Assert.InRange(hinge.jointAngle, -22.5f, -19f);
+        Assert.InRange(body.rotation, 19f, 22.5f);
+    }
+
     static GameObject OneWayPlatform(string name = "Platform")
     {
         var platform = Box(name, Vector2.Zero, new Vector2(300, 20));

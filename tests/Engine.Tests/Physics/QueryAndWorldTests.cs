@@ -206,6 +206,27 @@ public class QueryAndWorldTests
         Assert.InRange(hinge.jointAngle, -22.5f, -19f);
     }
 
+    [Fact]
+    public void WorldShiftAlsoMovesHiddenAndSwitchedOffColliders()
+    {
+        using var host = new HeadlessHost();
+        var hidden = new GameObject("HiddenSection");
+        Box("Wall", Vector2.Zero, new Vector2(100, 20), log: false).transform.SetParent(hidden.transform);
+        hidden.SetActive(false);
+        var off = Box("Off", new Vector2(300, 0), new Vector2(100, 20), log: false);
+        off.GetComponent<BoxCollider2D>()!.enabled = false;
+        host.Frame();
+
+        Physics2D.ShiftWorld(new Vector2(0, -50000));
+        hidden.SetActive(true);
+        off.GetComponent<BoxCollider2D>()!.enabled = true;
+        host.Frame();
+
+        var hits = new RaycastHit2D[2];
+        Assert.Equal(1, Physics2D.RaycastNonAlloc(new Vector2(0, -49900), -Vector2.UnitY, hits, 200));
+        Assert.Equal(1, Physics2D.RaycastNonAlloc(new Vector2(300, -49900), -Vector2.UnitY, hits, 200));
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(1f)]
