@@ -41,6 +41,26 @@ public class BuilderTests
     }
 
     [Fact]
+    public void ChangedBytesWithAnOlderFileTimeStillRebuild()
+    {
+        using var content = new ContentFolder();
+        content.Write("loc/English.txt", "play;PLAY\n");
+        Assert.True(content.Build(force: false).Succeeded);
+
+        // A copy that keeps its time (cp -p, an unpacked archive) replaces the file in place.
+        var path = Path.Combine(content.Content, "loc", "English.txt");
+        var folderTime = Directory.GetLastWriteTimeUtc(Path.GetDirectoryName(path)!);
+        content.Write("loc/English.txt", "play;START\n");
+        File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddDays(-30));
+        Directory.SetLastWriteTimeUtc(Path.GetDirectoryName(path)!, folderTime.AddDays(-30));
+
+        var build = content.Build(force: false);
+        Assert.False(build.UpToDate);
+        using var host = new HeadlessHost();
+        Assert.Equal("play;START\n", Bundle.FromArchive("loc", File.ReadAllBytes(Path.Combine(content.Data, "loc"))).Load<string>("English"));
+    }
+
+    [Fact]
     public void TheShippedContentBuildsAndHoldsTheFirstRealAssets()
     {
         var contentDir = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../content"));

@@ -46,7 +46,8 @@ public static class ContentBuild
             result.Errors.Add($"{contentDir}: content folder not found");
             return result;
         }
-        if (!force && IsUpToDate(contentDir, outDir))
+        var digest = SourceDigest(contentDir);
+        if (!force && IsUpToDate(outDir, digest))
         {
             result.UpToDate = true;
             // The data is current as of now; saying so keeps the build's own check from asking again.
@@ -95,7 +96,7 @@ public static class ContentBuild
         }
         WriteIfChanged(Path.Combine(outDir, ProjectSettings.FileName), settingsBytes);
         MirrorResources(resources, Path.Combine(outDir, ResourcesFolder));
-        Storage.WriteAllTextAtomic(Path.Combine(outDir, StampFile), "built from content/\n");
+        Storage.WriteAllTextAtomic(Path.Combine(outDir, StampFile), digest);
         log.WriteLine($"ContentBuilder: {BundleCatalog.Names.Count} bundles checked, {result.BundlesWritten} written to {outDir}.");
         return result;
     }
@@ -107,26 +108,36 @@ public static class ContentBuild
         ComponentRegistry.RegisterAssembly(typeof(Glimmerun.GameAssembly).Assembly);
     }
 
-    static bool IsUpToDate(string contentDir, string outDir)
+    static bool IsUpToDate(string outDir, string digest)
     {
-        var stamp = new FileInfo(Path.Combine(outDir, StampFile));
-        if (!stamp.Exists) return false;
+        var stamp = Path.Combine(outDir, StampFile);
+        if (!File.Exists(stamp)) return false;
         foreach (var b in BundleCatalog.Names)
             if (!File.Exists(Path.Combine(outDir, b))) return false;
-        var newest = DateTime.MinValue;
-        foreach (var f in Directory.EnumerateFiles(contentDir, "*", SearchOption.AllDirectories))
-            newest = Max(newest, File.GetLastWriteTimeUtc(f));
-        // A deleted or renamed source leaves no file to compare; its folder's time shows it.
-        newest = Max(newest, Directory.GetLastWriteTimeUtc(contentDir));
-        foreach (var d in Directory.EnumerateDirectories(contentDir, "*", SearchOption.AllDirectories))
-            newest = Max(newest, Directory.GetLastWriteTimeUtc(d));
-        // Generated art, sound and the type checks are code: a rebuilt builder or game rebuilds the bundles.
-        foreach (var asm in new[] { typeof(ContentBuild).Assembly, typeof(Glimmerun.GameAssembly).Assembly, typeof(Kiln.KilnAssembly).Assembly, typeof(Template).Assembly })
-            if (!string.IsNullOrEmpty(asm.Location)) newest = Max(newest, File.GetLastWriteTimeUtc(asm.Location));
-        return stamp.LastWriteTimeUtc >= newest;
+        try { return File.ReadAllText(stamp) == digest; }
+        catch (IOException) { return false; }
     }
 
-    static DateTime Max(DateTime a, DateTime b) => a > b ? a : b;
+    /// <summary>
+    /// What the bundles are made from: every source's path and bytes, and the code that draws, synthesises and checks.
+    /// File times are not trusted: a copy or an unpacked archive can bring changed bytes with an older time.
+    /// </summary>
+    static string SourceDigest(string contentDir)
+    {
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        var files = Directory.GetFiles(contentDir, "*", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var f in files)
+        {
+            var bytes = File.ReadAllBytes(f);
+            hash.AppendData(Encoding.UTF8.GetBytes($"{Path.GetRelativePath(contentDir, f).Replace('\\', '/')}\0{bytes.Length}\0"));
+            hash.AppendData(bytes);
+        }
+        // Generated art, sound and the type checks are code: a rebuilt builder or game rebuilds the bundles.
+        foreach (var asm in new[] { typeof(ContentBuild).Assembly, typeof(Glimmerun.GameAssembly).Assembly, typeof(Kiln.KilnAssembly).Assembly, typeof(Template).Assembly })
+            hash.AppendData(asm.ManifestModule.ModuleVersionId.ToByteArray());
+        return Convert.ToHexString(hash.GetHashAndReset()) + "\n";
+    }
 
     static List<Entry> Gather(string contentDir, List<string> errors, Func<string, string> rel)
     {
