@@ -163,11 +163,18 @@ public sealed class Bundle
     }
 
     const long MaxEntryBytes = 256L << 20;
+    const long MaxBundleBytes = 512L << 20;
 
     /// <summary>Reads a bundle archive. Entries are copied out, so the file is not held open.</summary>
     public static Bundle FromArchive(string name, byte[] archiveBytes)
     {
         using var zip = new ZipArchive(new MemoryStream(archiveBytes, writable: false), ZipArchiveMode.Read);
+        // Sizes come from the headers; a few small entries claiming the most each may still add up past memory.
+        long claimed = 0;
+        foreach (var z in zip.Entries)
+            if (z.Length is >= 0 and <= MaxEntryBytes) claimed += z.Length;
+        if (claimed > MaxBundleBytes)
+            throw new InvalidDataException($"its entries claim {claimed} bytes in all");
         var list = new List<BundleEntry>(zip.Entries.Count);
         foreach (var z in zip.Entries)
         {
@@ -178,7 +185,7 @@ public sealed class Bundle
                 continue;
             }
             // A damaged header can claim any size; nothing we ship comes near this.
-            if (z.Length > MaxEntryBytes)
+            if (z.Length is < 0 or > MaxEntryBytes)
             {
                 Log.Error($"[Bundle] {name}: entry '{z.FullName}' claims {z.Length} bytes; skipped.");
                 continue;

@@ -85,6 +85,36 @@ public class BundleLoaderTests
     }
 
     [Fact]
+    public void ABundleClaimingHugeSizesIsRefusedBeforeAnythingIsAllocated()
+    {
+        using var host = new HeadlessHost();
+        var dir = TempFolder();
+        try
+        {
+            BundleLoader.Folder = dir;
+            // Each entry claims 200 MB in its headers: under the limit of one entry, far over the bundle's.
+            var bytes = Archive(("A.txt", "a"), ("B.txt", "b"), ("C.txt", "c"));
+            for (int i = 0; i + 30 < bytes.Length; i++)
+            {
+                uint signature = BitConverter.ToUInt32(bytes, i);
+                int at = signature == 0x02014b50 ? i + 24 : signature == 0x04034b50 ? i + 22 : -1;
+                if (at >= 0) BitConverter.GetBytes(200u << 20).CopyTo(bytes, at);
+            }
+            File.WriteAllBytes(Path.Combine(dir, "ui"), bytes);
+            using var log = Log.Capture();
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Null(BundleLoader.Open("ui"));
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 << 20);
+            Assert.Contains(log.Errors, e => e.Contains("'ui'"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void UnloadForgetsTheCacheButLoadedAssetsKeepTheirData()
     {
         using var host = new HeadlessHost();
