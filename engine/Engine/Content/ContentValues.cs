@@ -72,12 +72,16 @@ sealed class ContentReadContext
 static class ContentValues
 {
     public static bool IsObjectRef(JsonElement e) =>
-        e.ValueKind == JsonValueKind.Object && e.TryGetProperty("ref", out var r) && r.ValueKind == JsonValueKind.String && OnlyKeys(e, "ref", "component");
+        e.ValueKind == JsonValueKind.Object && e.TryGetProperty("ref", out var r) && r.ValueKind == JsonValueKind.String && OnlyKeys(e, objectRefKeys);
 
     public static bool IsAssetRef(JsonElement e) =>
-        e.ValueKind == JsonValueKind.Object && e.TryGetProperty("bundle", out _) && e.TryGetProperty("asset", out _) && OnlyKeys(e, "bundle", "asset", "sub");
+        e.ValueKind == JsonValueKind.Object && e.TryGetProperty("bundle", out _) && e.TryGetProperty("asset", out _) && OnlyKeys(e, assetRefKeys);
 
-    static bool OnlyKeys(JsonElement e, params string[] keys)
+    // Asked of every reference-bearing value on every clone, so the key lists are not rebuilt per call.
+    static readonly string[] objectRefKeys = ["ref", "component"];
+    static readonly string[] assetRefKeys = ["bundle", "asset", "sub"];
+
+    static bool OnlyKeys(JsonElement e, string[] keys)
     {
         foreach (var p in e.EnumerateObject())
             if (Array.IndexOf(keys, p.Name) < 0) return false;
@@ -199,7 +203,7 @@ static class ContentValues
         }
         try
         {
-            value = JsonSerializer.Deserialize(e.GetRawText(), type, JsonDialect.Options);
+            value = e.Deserialize(type, JsonDialect.Options);
             return true;
         }
         catch (Exception x) when (x is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)

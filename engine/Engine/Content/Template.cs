@@ -53,6 +53,7 @@ public sealed class Template
         public List<Step> TransformSteps = new();
         public readonly List<List<Step>> ComponentSteps = new();
         public readonly List<bool?> Enabled = new();
+        public readonly List<PropertyInfo?> EnabledProperty = new();
     }
 
     internal sealed class Step
@@ -194,7 +195,7 @@ public sealed class Template
             {
                 var component = parts[i].Item1;
                 Run(component, plan.ComponentSteps[i], ctx);
-                if (plan.Enabled[i] is { } enabled) SetEnabled(component, enabled);
+                if (plan.Enabled[i] is { } enabled) plan.EnabledProperty[i]!.SetValue(component, enabled);
             }
         }
         if (options.Activate && root.Active) go.SetActive(true);
@@ -266,14 +267,16 @@ public sealed class Template
             var at = $"{where} {component.GetType().Name}";
             plan.ComponentSteps.Add(Steps(component.GetType(), fields, ctx, at, componentKeys));
             bool? enabled = null;
+            PropertyInfo? prop = null;
             if (fields.TryGetProperty("enabled", out var en))
             {
-                var prop = component.GetType().GetProperty("enabled", BindingFlags.Instance | BindingFlags.Public);
+                prop = component.GetType().GetProperty("enabled", BindingFlags.Instance | BindingFlags.Public);
                 if (en.ValueKind is JsonValueKind.True or JsonValueKind.False && prop?.SetMethod is not null && prop.PropertyType == typeof(bool))
                     enabled = en.GetBoolean();
                 else ctx.Report($"{at}: \"enabled\" must be true or false on a component that can be switched");
             }
             plan.Enabled.Add(enabled);
+            plan.EnabledProperty.Add(enabled is null ? null : prop);
         }
         return plan;
     }
@@ -346,9 +349,6 @@ public sealed class Template
         }
         return scale;
     }
-
-    static void SetEnabled(Component c, bool value) =>
-        c.GetType().GetProperty("enabled", BindingFlags.Instance | BindingFlags.Public)!.SetValue(c, value);
 
     static object? ResolveReference(GameObject root, JsonElement e, Type type, string where, Action<string> report)
     {
