@@ -38,7 +38,7 @@ public static class ComponentRegistry
         }
     }
 
-    /// <summary>Registers one type: a component when it derives from Component, else a record when it is a public class that can be made empty.</summary>
+    /// <summary>Registers one type: a component when it derives from Component, else a record when it is a public class that can be made empty (scene objects are not).</summary>
     public static void Register(Type type)
     {
         if (!type.IsClass || type.IsAbstract || type.IsGenericTypeDefinition) return;
@@ -46,7 +46,9 @@ public static class ComponentRegistry
         bool isComponent = typeof(Component).IsAssignableFrom(type);
         if (isComponent ? type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null && !typeof(Transform).IsAssignableFrom(type)
                         : !(type.IsPublic || type.IsNestedPublic) || type.GetConstructor(Type.EmptyTypes) is null
-                          || typeof(Attribute).IsAssignableFrom(type) || typeof(Delegate).IsAssignableFrom(type) || typeof(Exception).IsAssignableFrom(type))
+                          || typeof(Attribute).IsAssignableFrom(type) || typeof(Delegate).IsAssignableFrom(type) || typeof(Exception).IsAssignableFrom(type)
+                          // Making one of these adds it to the scene; a data file must not be able to.
+                          || typeof(EngineObject).IsAssignableFrom(type))
             return;
         lock (gate)
             Add(isComponent ? components : records, type);

@@ -35,6 +35,17 @@ public class DefinitionAndSettingsTests
     }
 
     [Fact]
+    public void ADefinitionCannotNameASceneObjectAsItsType()
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        // Read untyped, as a bundle's untyped load does: a record type is whatever the file says.
+        Assert.Null(DefinitionAssets.Read("""{ "$type": "GameObject", "Name": "Stray" }""", typeof(object), null, "x.asset", Log.Error));
+        Assert.Empty(Scene.Current.RootObjects);
+        Assert.Contains(log.Errors, e => e.Contains("unknown type 'GameObject'"));
+    }
+
+    [Fact]
     public void ProjectSettingsNameLayersAndResolveIgnoredPairs()
     {
         using var host = new HeadlessHost();
