@@ -169,7 +169,17 @@ static class ContentValues
             value = ReadAsset(e, type, ctx, where);
             return true;
         }
-        if (HasReferences(e))
+        // Scene objects, components and assets come from references only; read from JSON they would be new
+        // objects nobody owns (a GameObject made that way even joins the scene).
+        if (typeof(EngineObject).IsAssignableFrom(type) && e.ValueKind != JsonValueKind.Null)
+        {
+            ctx.Report(typeof(EngineAsset).IsAssignableFrom(type)
+                ? $"{where}: a {type.Name} is set by {{\"bundle\", \"asset\"}}"
+                : $"{where}: a {type.Name} is set by {{\"ref\": path}}");
+            return false;
+        }
+        bool sceneItems = e.ValueKind == JsonValueKind.Array && ElementType(type) is { } t && typeof(EngineObject).IsAssignableFrom(t);
+        if (sceneItems || HasReferences(e))
         {
             if (e.ValueKind == JsonValueKind.Array && ElementType(type) is { } itemType)
             {

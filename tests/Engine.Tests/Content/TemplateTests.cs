@@ -125,6 +125,9 @@ public class TemplateTests
         { "shared/Bad.prefab", """{ "components": [ { "$type": "Spinner", "sped": 2 } ] }""", "Spinner has no field 'sped'" },
         { "shared/Bad.prefab", """{ "components": [ { "$type": "Spinner", "speed": "fast" } ] }""", "speed: not a Single" },
         { "shared/Bad.prefab", """{ "layer": "Nowhere" }""", "unknown layer \"Nowhere\"" },
+        // A mistyped reference must not read as a new scene object or component made from the JSON.
+        { "shared/Bad.prefab", """{ "children": [ { "name": "Face" } ], "components": [ { "$type": "Spinner", "target": { "path": "Face" } } ] }""", "target: a GameObject is set by {\"ref\"" },
+        { "shared/Bad.prefab", """{ "components": [ { "$type": "Spinner", "points": [ {} ] } ] }""", "points[0]: a Transform is set by {\"ref\"" },
         { "shared/Bad.prefab", """{ "children": [ { "name": "Face" } ], "components": [ { "$type": "NeedsFace" } ] }""", "needs a child at \"Face/bg\"" },
         { "shared/Bad.prefab", """{ "children": [ { "name": "Face" } ], "components": [ { "$type": "TestRefs" } ] }""", "needs key 'Face_Probe'" },
         { "shared/Bad.prefab", """{ "name": "X", "components": [ """, "not valid JSON" },
