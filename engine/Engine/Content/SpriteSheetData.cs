@@ -24,8 +24,8 @@ public sealed class SpriteSheetData
 
     public SpriteRect? Find(string name)
     {
-        foreach (var s in sprites)
-            if (s.name == name) return s;
+        foreach (var s in sprites ?? [])
+            if (s?.name == name) return s;
         return null;
     }
 
@@ -49,9 +49,10 @@ public sealed class SpriteSheetData
         if (width <= 0 || height <= 0) problems.Add($"image size {width}x{height} is not positive");
         foreach (var s in sprites ?? new())
         {
+            if (s is null) { problems.Add("a sprite entry is empty"); continue; }
             if (string.IsNullOrEmpty(s.name)) problems.Add("a sprite has no name");
             else if (!seen.Add(s.name)) problems.Add($"sprite '{s.name}' appears twice");
-            if (s.width <= 0 || s.height <= 0 || s.x < 0 || s.y < 0 || s.x + s.width > width || s.y + s.height > height)
+            if (s.width <= 0 || s.height <= 0 || s.x < 0 || s.y < 0 || (long)s.x + s.width > width || (long)s.y + s.height > height)
                 problems.Add($"sprite '{s.name}' rectangle {s.x},{s.y} {s.width}x{s.height} is outside the {width}x{height} image");
             if (s.pixelsPerUnit <= 0) problems.Add($"sprite '{s.name}' needs positive pixelsPerUnit");
         }

@@ -141,6 +141,8 @@ public class TemplateTests
         { "nobundle/Thing.txt", "hello", "no bundle is named 'nobundle'" },
         { "shared/Thing.json", "{}", "'.json' is not an entry kind" },
         { "atlas/GameElements_sheet.png", "x", "the builder generates this entry" },
+        { "atlas/Odd.sheet.json", """{ "width": 4, "height": 4, "sprites": [ null ] }""", "a sprite entry is empty" },
+        { "atlas/Odd.sheet.json", """{ "width": 4, "height": 4, "sprites": [ { "name": "far", "x": 2147483647, "y": 0, "width": 1, "height": 1 } ] }""", "sprite 'far' rectangle" },
         { "materials/Glow.mat", """{ "shader": "sprite", "blend": "additive", "colors": { "tint": "FFC93C", "edge": 3 } }""", "colour 'edge' is not a colour" },
         { "materials/Glow.mat", """{ "shader": "palette", "textures": { "_PalleteTex": "palette" } }""", "no bundle has an entry named 'palette'" },
         { "ProjectSettings.json", """{ "layers": [ { "index": 10, "name": "Ball" } ], "ignoreCollisions": [ { "a": "Ball", "b": "Wal" } ] }""", "ignoreCollisions names unknown layer 'Wal'" },
