@@ -41,7 +41,7 @@ public class BuilderTests
     }
 
     [Fact]
-    public void ChangedBytesWithAnOlderFileTimeStillRebuild()
+    public void ChangedBytesWithAnOlderFileTimeRebuildAndEditorLeftoversAreIgnored()
     {
         using var content = new ContentFolder();
         content.Write("loc/English.txt", "play;PLAY\n");
@@ -56,6 +56,14 @@ public class BuilderTests
 
         var build = content.Build(force: false);
         Assert.False(build.UpToDate);
+
+        // What an open editor leaves beside its file neither fails the build nor counts as a change.
+        content.Write("loc/.English.txt.swp", "\0\u0001binary");
+        content.Write("loc/English.txt~", "play;OLD\n");
+        content.Write(".vscode/settings.json", "{}");
+        Assert.True(content.Build(force: false).UpToDate);
+        build = content.Build();
+        Assert.True(build.Succeeded, string.Join("\n", build.Errors));
         using var host = new HeadlessHost();
         Assert.Equal("play;START\n", Bundle.FromArchive("loc", File.ReadAllBytes(Path.Combine(content.Data, "loc"))).Load<string>("English"));
     }

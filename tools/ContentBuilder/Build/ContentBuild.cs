@@ -129,8 +129,10 @@ public static class ContentBuild
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var f in files)
         {
+            if (IsLeftover(contentDir, f)) continue;
+            var relative = Path.GetRelativePath(contentDir, f).Replace('\\', '/');
             var bytes = File.ReadAllBytes(f);
-            hash.AppendData(Encoding.UTF8.GetBytes($"{Path.GetRelativePath(contentDir, f).Replace('\\', '/')}\0{bytes.Length}\0"));
+            hash.AppendData(Encoding.UTF8.GetBytes($"{relative}\0{bytes.Length}\0"));
             hash.AppendData(bytes);
         }
         // Generated art, sound and the type checks are code: a rebuilt builder or game rebuilds the bundles.
@@ -139,19 +141,25 @@ public static class ContentBuild
         return Convert.ToHexString(hash.GetHashAndReset()) + "\n";
     }
 
+    // Hidden files and folders and editor backups (".English.txt.swp", "Ball.prefab~", ".vscode") are not content.
+    static bool IsLeftover(string name) => name.StartsWith('.') || name.EndsWith('~');
+
+    static bool IsLeftover(string contentDir, string path) =>
+        Path.GetRelativePath(contentDir, path).Split('/', '\\').Any(IsLeftover);
+
     static List<Entry> Gather(string contentDir, List<string> errors, Func<string, string> rel)
     {
         var entries = new List<Entry>();
         foreach (var f in Directory.GetFiles(contentDir).Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileName(f);
-            if (name is not (ProjectSettings.FileName or "README.md"))
+            if (name is not (ProjectSettings.FileName or "README.md") && !IsLeftover(name))
                 errors.Add($"{rel(f)}: files at the top of content/ must be inside a bundle folder");
         }
         foreach (var dir in Directory.GetDirectories(contentDir).Order(StringComparer.Ordinal))
         {
             var bundle = Path.GetFileName(dir);
-            if (bundle == ResourcesFolder) continue;
+            if (bundle == ResourcesFolder || IsLeftover(bundle)) continue;
             if (!BundleCatalog.Names.Contains(bundle))
             {
                 errors.Add($"{rel(dir)}: no bundle is named '{bundle}' (bundles: {string.Join(", ", BundleCatalog.Names)})");
@@ -161,7 +169,7 @@ public static class ContentBuild
             foreach (var f in Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
                 var fileName = Path.GetFileName(f);
-                if (fileName.EndsWith(".md", StringComparison.Ordinal)) continue;
+                if (fileName.EndsWith(".md", StringComparison.Ordinal) || IsLeftover(contentDir, f)) continue;
                 var kind = BundleEntry.Split(fileName).Kind;
                 if (!BundleCatalog.Kinds.Contains(kind))
                 {
@@ -187,6 +195,7 @@ public static class ContentBuild
         if (!Directory.Exists(root)) return list;
         foreach (var f in Directory.GetFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
+            if (IsLeftover(contentDir, f)) continue;
             var bytes = File.ReadAllBytes(f);
             if (f.EndsWith(".json", StringComparison.Ordinal))
             {
