@@ -96,13 +96,3 @@ public static class SortLayerIDs
     public static readonly int Background_3 = SortingLayers.NameToID("Background_3");
     public static readonly int Sky = SortingLayers.NameToID("Sky");
 }
-
-/// <summary>A colour band of a table definition: its three colours apply from <see cref="activeDistance"/> metres up.</summary>
-[Serializable]
-public class DistanceBasedColor
-{
-    public Color color1 = Colors.White;
-    public Color color2 = Colors.White;
-    public Color color3 = Colors.White;
-    public float activeDistance;
-}

@@ -123,7 +123,7 @@ public class AudioDef
 }
 
 /// <summary>The sound definitions and master settings, "AudioData" in bundle audio. A plain definition record.</summary>
-public class AudioDataAsset
+public class AudioDataAsset : KilnAsset
 {
     public float MusicVolume = 1f;
     public float SFXVolume = 1f;
@@ -149,47 +149,5 @@ public class AudioDataAsset
             }
         }
         return null;
-    }
-}
-
-/// <summary>A track of the music-by-height list: it plays from <see cref="activeDistance"/> metres up.</summary>
-[Serializable]
-public class DistanceBasedMusic
-{
-    public eAudio music = eAudio.Music_00;
-    public float activeDistance;
-}
-
-/// <summary>The table definition's music by height.</summary>
-[Serializable]
-public class DistanceBasedMusicData
-{
-    /// <summary>Seconds between two track changes.</summary>
-    public float musicCrossfadeCooldown = 2f;
-    public List<DistanceBasedMusic> musicTracks = new()
-    {
-        new DistanceBasedMusic { music = eAudio.Music_00, activeDistance = 0 },
-        new DistanceBasedMusic { music = eAudio.Music_01, activeDistance = 200 },
-        new DistanceBasedMusic { music = eAudio.Music_02, activeDistance = 300 },
-        new DistanceBasedMusic { music = eAudio.Music_03, activeDistance = 400 },
-    };
-
-    /// <summary>The last listed track whose distance is reached, with its index; None and 0 when none is.</summary>
-    public eAudio GetAudioAtDistance(float currentDistance, out int index)
-    {
-        if (musicTracks is not null)
-        {
-            for (int i = musicTracks.Count - 1; i >= 0; i--)
-            {
-                var track = musicTracks[i];
-                if (track is not null && track.activeDistance <= currentDistance)
-                {
-                    index = i;
-                    return track.music;
-                }
-            }
-        }
-        index = 0;
-        return eAudio.None;
     }
 }

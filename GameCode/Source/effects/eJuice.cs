@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine;
-
 namespace Glimmerun;
 
 /// <summary>The main-world effects; a member's name is its template's name in bundle juice.</summary>
@@ -17,13 +14,4 @@ public enum eJuice
     CannonConfetti = 8,
     /// <summary>The number of effects; no template.</summary>
     Count = 9,
-}
-
-/// <summary>An entry of a table prop's collect list: an effect, its sound (None for none) and an offset from the spawn point.</summary>
-[Serializable]
-public class SpawnableJuice
-{
-    public eJuice type;
-    public eAudio soundFx;
-    public Vector2 spawnOffset;
 }

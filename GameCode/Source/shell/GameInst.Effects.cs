@@ -9,7 +9,6 @@ public partial class GameInst
 {
     /// <summary>The running juices in order of registration.</summary>
     public List<GameCode.BaseJuice> JuiceList = new();
-    public GameCode.GameAudio Audio = null!;
     public CurvesAsset? Curves;
     public Camera? ParticleCamera;
     public Transform? ParticleCameraT;
