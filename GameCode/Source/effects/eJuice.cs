@@ -1,6 +1,6 @@
 namespace Glimmerun;
 
-/// <summary>The effect kinds; a member's name is its effect template in the juice bundle.</summary>
+/// <summary>The main-world effects; a member's name is its template's name in bundle juice.</summary>
 public enum eJuice
 {
     DeathConfetti = 0,
@@ -12,4 +12,6 @@ public enum eJuice
     BigStarNova = 6,
     Highscore = 7,
     CannonConfetti = 8,
+    /// <summary>The number of effects; no template.</summary>
+    Count = 9,
 }
