@@ -74,10 +74,14 @@ public class Grinder : KilnObject
         return refs is null ? null : new Grinder(refs, settings);
     }
 
-    /// <summary>Rising speed at an absolute height (world y plus the snap offset): the ramp from minimum to maximum ends at endY.</summary>
+    /// <summary>
+    /// Rising speed at an absolute height (world y plus the snap offset): it ramps from the minimum at startY to the
+    /// maximum at endY. Measured from startY, so a grinder made below 0 still ramps the right way.
+    /// </summary>
     public float SpeedAt(float absoluteY)
     {
-        float t = endY != 0f ? Math.Clamp(absoluteY / endY, 0f, 1f) : 1f;
+        float span = endY - startY;
+        float t = span > 0f ? Math.Clamp((absoluteY - startY) / span, 0f, 1f) : 1f;
         return settings.minMoveSpeed + (settings.maxMoveSpeed - settings.minMoveSpeed) * t;
     }
 
@@ -162,7 +166,7 @@ public class Grinder : KilnObject
 
     public void EndTheGame() => GameCode.Game?.SetState(eGameState.GameOver);
 
-    public void Cleanup() => TableAssets.DestroyIt(refs.GameObjectOrNull);
+    public void Cleanup() => GameCode.DestroyIt(refs.GameObjectOrNull);
 
     public void Snap(int dir)
     {

@@ -190,7 +190,7 @@ public class TableChunk : KilnObject
     public void Cleanup()
     {
         for (int i = 0; i < tableProps.Count; i++) tableProps[i].Cleanup();
-        TableAssets.DestroyIt(refs.GameObjectOrNull);
+        GameCode.DestroyIt(refs.GameObjectOrNull);
     }
 
     public void EditorUpdate()
