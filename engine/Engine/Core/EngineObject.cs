@@ -50,6 +50,22 @@ public abstract class EngineObject
         Scene.Current.QueueDestroy(obj);
     }
 
+    /// <summary>
+    /// Marks the object for destruction once the given scaled seconds have passed (at the end of that frame).
+    /// Zero or less is the same as <see cref="Destroy(EngineObject?)"/>. The queue belongs to the scene, so it
+    /// runs whether or not the object is active.
+    /// </summary>
+    public static void Destroy(EngineObject? obj, float seconds)
+    {
+        if (obj is null || !obj.IsAlive || obj.IsMarkedForDestroy) return;
+        if (!(seconds > 0f))
+        {
+            Destroy(obj);
+            return;
+        }
+        Scene.Current.QueueTimedDestroy(obj, Time.time + seconds);
+    }
+
     /// <summary>Destroys the object now.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
