@@ -180,14 +180,14 @@ public sealed class Scene
     {
         int count = behaviours.Count;
         for (int i = 0; i < count; i++)
-            if (behaviours[i] is { awoken: true } b && b.IsAlive) b.OnApplicationPause(paused);
+            if (behaviours[i] is { awoken: true } b && b.IsAlive) b.RunApplicationPause(paused);
     }
 
     internal void NotifyQuit()
     {
         int count = behaviours.Count;
         for (int i = 0; i < count; i++)
-            if (behaviours[i] is { awoken: true } b && b.IsAlive) b.OnApplicationQuit();
+            if (behaviours[i] is { awoken: true } b && b.IsAlive) b.RunApplicationQuit();
     }
 
     // Lookups.
