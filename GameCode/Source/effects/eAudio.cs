@@ -69,3 +69,85 @@ public enum eAudio
     Music_02 = 2002,
     Music_03 = 2003,
 }
+
+[Flags]
+public enum eAudioFlags
+{
+    Nothing = 0,
+    PlayAsMusic = 1,
+    Loop = 2,
+}
+
+public enum eAudioFetchResult
+{
+    NotLoaded = 0,
+    Loaded = 1,
+    DefNotFound = 2,
+    ClipNotFound = 3,
+}
+
+public enum eMusicState
+{
+    NotPlaying = 0,
+    Playing = 1,
+    FadingIn = 2,
+    FadingOut = 3,
+}
+
+/// <summary>One sound's definition in "AudioData".</summary>
+[Serializable]
+public class AudioDef
+{
+    public eAudio Type;
+    /// <summary>An effect's pitch moves up or down by exactly this much.</summary>
+    public float PitchVariance;
+    /// <summary>For music, the volume a fade-in reaches.</summary>
+    public float volume = 1f;
+    public eAudioFlags Flags;
+
+    public bool PlayAsMusic
+    {
+        get => (Flags & eAudioFlags.PlayAsMusic) != 0;
+        set => SetFlag(eAudioFlags.PlayAsMusic, value);
+    }
+
+    public bool IsLoop
+    {
+        get => (Flags & eAudioFlags.Loop) != 0;
+        set => SetFlag(eAudioFlags.Loop, value);
+    }
+
+    public void SetFlag(eAudioFlags Flag, bool Value) => Flags = Value ? Flags | Flag : Flags & ~Flag;
+
+    public override string ToString() => GameCode.GetEnumName(Type);
+}
+
+/// <summary>The sound definitions and master settings, "AudioData" in bundle audio. A plain definition record.</summary>
+public class AudioDataAsset : KilnAsset
+{
+    public float MusicVolume = 1f;
+    public float SFXVolume = 1f;
+    /// <summary>Seconds of every music fade, in and out.</summary>
+    public float musicFadeTime = 0.5f;
+    public AnimationCurve? musicFadeInCurve;
+    public AnimationCurve? musicFadeOutCurve;
+    public List<AudioDef> Items = new();
+    [NonSerialized] public Kiln.IntMap<AudioDef>? Lookup;
+
+    /// <summary>The first definition of the id, cached once found; misses are not cached.</summary>
+    public AudioDef? GetByType(eAudio AudioType)
+    {
+        Lookup ??= new Kiln.IntMap<AudioDef>();
+        if (Lookup.TryGetValue((int)AudioType, out var def)) return def;
+        if (Items is null) return null;
+        for (int i = 0; i < Items.Count; i++)
+        {
+            if (Items[i] is { } item && item.Type == AudioType)
+            {
+                Lookup[(int)AudioType] = item;
+                return item;
+            }
+        }
+        return null;
+    }
+}
