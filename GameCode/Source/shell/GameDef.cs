@@ -5,7 +5,7 @@ namespace Glimmerun;
 
 /// <summary>The game definition "GameDef" of the shared bundle: forces, stun times, camera, slow motion, the cannon and text styles.</summary>
 [Serializable]
-public class GameDef : KilnAsset
+public partial class GameDef : KilnAsset
 {
     public PhysicsMaterial2D? defaultBallMaterial;
     public float gravity = -9.81f;
