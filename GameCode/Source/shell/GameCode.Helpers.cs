@@ -12,34 +12,6 @@ public enum eCurrency { Gold = 0, Gems = 1, Mastery = 2, Count = 3 }
 // Small statics every subsystem calls: spawning and destroying, assets by name, routines, points, texts and the log.
 public static partial class GameCode
 {
-    /// <summary>The target of a move: absolute coordinates, or offsets from the current point when no position is given.</summary>
-    public struct Displacement
-    {
-        public float? PositionX;
-        public float? PositionY;
-        public float? OffsetX;
-        public float? OffsetY;
-
-        public readonly Vector3 GetValueFrom(Vector3 current)
-        {
-            if (PositionX.HasValue || PositionY.HasValue)
-                return new Vector3(PositionX ?? current.X, PositionY ?? current.Y, current.Z);
-            return new Vector3(current.X + (OffsetX ?? 0f), current.Y + (OffsetY ?? 0f), current.Z);
-        }
-    }
-
-    public static Displacement ToPosition(float x, float y) => new() { PositionX = x, PositionY = y };
-    public static Displacement ToPosition(Vector2 p) => ToPosition(p.X, p.Y);
-    public static Displacement ToPositionX(float x) => new() { PositionX = x };
-    public static Displacement ToPositionY(float y) => new() { PositionY = y };
-    public static Displacement ToOffset(float x, float y) => new() { OffsetX = x, OffsetY = y };
-    public static Displacement ToOffset(Vector2 p) => ToOffset(p.X, p.Y);
-    public static Displacement ToOffsetX(float x) => new() { OffsetX = x };
-    public static Displacement ToOffsetY(float y) => new() { OffsetY = y };
-    public static Displacement ToZero() => ToPosition(0f, 0f);
-    public static Displacement ToZeroX() => ToPositionX(0f);
-    public static Displacement ToZeroY() => ToPositionY(0f);
-
     // Spawning, cloning and destroying.
 
     public static GameObject? Instantiate(Template? template, Transform? parent)
@@ -134,10 +106,27 @@ public static partial class GameCode
 
     // Routines on the host's scheduler.
 
-    public static Routine? Run(IEnumerator routine) => Platform?.Run(routine);
+    /// <summary>Starts a routine on the host's scheduler (on a hidden host object when the game has none, as in tools and tests).</summary>
+    public static Routine? Run(IEnumerator routine)
+    {
+        if (Platform is not null) return Platform.Run(routine);
+        if (routineHost is not { IsAlive: true })
+            routineHost = new GameObject("Routines").AddComponent<RoutineHost>();
+        return routineHost.StartRoutine(routine);
+    }
+
+    static RoutineHost? routineHost;
+
+    sealed class RoutineHost : Behaviour { }
+
+    public static void StopCR(ref Routine? handle)
+    {
+        handle?.Stop();
+        handle = null;
+    }
 
     /// <summary>Invokes the action once after the delay in real seconds (the game's time scale does not slow it).</summary>
-    public static void RunDelayed(float delay, Action code) => Run(RunDelayedCR(delay, code));
+    public static Routine? RunDelayed(float delay, Action code) => Run(RunDelayedCR(delay, code));
 
     public static IEnumerator RunDelayedCR(float delay, Action code)
     {

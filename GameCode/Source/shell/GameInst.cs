@@ -16,7 +16,7 @@ public partial class GameInst
     public static readonly string[] RequiredLayers = { "Default", "Ball", "Flipper", "Table", "Grinder", "Pickup", "IgnoreTransition", "RawRender" };
 
     public eGameState State = eGameState.Loading;
-    public GameInput Input = null!;
+    public GameInput Input = new();
     public GameCamera Camera = null!;
     public Camera? ParticleCamera;
     public Transform? ParticleCameraT;
@@ -25,9 +25,6 @@ public partial class GameInst
     public CurvesAsset? Curves;
     public GameAudio Audio = null!;
     public GameDef def = new();
-    public GameServer Server = null!;
-    public GameAch Ach = null!;
-    public IAPShopDef? iapShopDef;
     public List<BaseJuice> JuiceList = new();
     public List<string> currentPowerups;
 
@@ -108,7 +105,6 @@ public partial class GameInst
         Server = new GameServer();
         Server.Initialize(HandleServerSettings);
         LoadServerSettingsAtStart();
-        SetCurrentServerSettings();
         Engine.Log.Info("[Startup] remote settings");
 
         // 10-12.
@@ -211,22 +207,6 @@ public partial class GameInst
         GrinderCollisionMask = MaskOf(Layers.NameToLayer("Grinder"));
         PickupCollisionMask = MaskOf(Layers.NameToLayer("Pickup"));
         CollisionMaskCollidable = FlipperCollisionMask | TableCollisionMask | GrinderCollisionMask;
-    }
-
-    void LoadServerSettingsAtStart()
-    {
-        var path = GetServerSettingsSavePath();
-        if (File.Exists(path))
-        {
-            Engine.Log.Info("[SERVER SETTINGS] ==> LOADING FROM PREVIOUSLY DOWNLOADED");
-            // An unreadable file is kept aside by the loader; the client's default record stays.
-            if (LoadDataFile<KilnServerSettings>(path, true) is { } cached) Server.Settings = cached;
-        }
-        else
-        {
-            Engine.Log.Info("[SERVER SETTINGS] ==> LOADING FROM SHIPPTED");
-            LoadShippedServerSettings();
-        }
     }
 
     /// <summary>The particle camera sits over the UI root, in front of it.</summary>

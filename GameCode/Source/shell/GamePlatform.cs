@@ -115,13 +115,13 @@ public partial class GamePlatform : KilnScript, IPlatform
         if (StartupError is null) GameCode.Update(Time.deltaTime);
     }
 
-    protected internal override void OnApplicationPause(bool IsPaused)
+    protected override void OnApplicationPause(bool IsPaused)
     {
         ServicesValue?.OnPauseChanged(IsPaused);
         if (StartupError is null) GameCode.OnPauseChanged(IsPaused);
     }
 
-    protected internal override void OnApplicationQuit()
+    protected override void OnApplicationQuit()
     {
         // A phone always pauses before it quits, and the pause is what keeps a run's progress; a closed window
         // gets the same order.
