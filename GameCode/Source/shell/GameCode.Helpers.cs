@@ -107,15 +107,18 @@ public static partial class GameCode
     // Routines on the host's scheduler.
 
     /// <summary>Starts a routine on the host's scheduler (on a hidden host object when the game has none, as in tools and tests).</summary>
-    public static Routine? Run(IEnumerator routine)
+    public static Routine? Run(IEnumerator routine) => Platform is not null ? Platform.Run(routine) : RunOnHiddenHost(routine);
+
+    static RoutineHost? routineHost;
+
+    internal static Routine? RunOnHiddenHost(IEnumerator routine)
     {
-        if (Platform is not null) return Platform.Run(routine);
         if (routineHost is not { IsAlive: true })
             routineHost = new GameObject("Routines").AddComponent<RoutineHost>();
         return routineHost.StartRoutine(routine);
     }
 
-    static RoutineHost? routineHost;
+    internal static void StopOnHiddenHost(IEnumerator routine) => routineHost?.StopRoutine(routine);
 
     sealed class RoutineHost : Behaviour { }
 

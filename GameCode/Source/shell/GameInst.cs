@@ -53,7 +53,7 @@ public partial class GameInst
     public GameInst()
     {
         currentPowerups = new List<string>();
-        spriteDic = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        spriteDic = new Dictionary<string, Sprite>(System.StringComparer.Ordinal);
     }
 
     IPlatform? Host => GameCode.Platform;

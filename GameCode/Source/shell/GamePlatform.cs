@@ -24,7 +24,7 @@ public partial class GamePlatform : KilnScript, IPlatform
     public static StartupOptions Options = new();
 
     /// <summary>Makes the services object when none exists yet; tests put a stand-in here first.</summary>
-    public static Func<IServices> CreateServices = () => new GameServices_Google();
+    public static Func<IServices> CreateServices = () => new GameServices_Editor();
 
     public object? GameInstanceValue;
     public KilnGameSettings GameSettingsValue = new();
@@ -42,15 +42,15 @@ public partial class GamePlatform : KilnScript, IPlatform
         };
     }
 
-    public virtual object? GameInstance
+    public virtual object GameInstance
     {
-        get => GameInstanceValue;
+        get => GameInstanceValue!;
         set => GameInstanceValue = value;
     }
 
     public virtual KilnGameSettings GameSettings => GameSettingsValue;
 
-    public virtual GameObject SceneGameObject => gameObject;
+    public virtual GameObject? SceneGameObject => gameObject;
 
     public virtual eKilnPlatform Type => eKilnPlatform.Google;
 
