@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine;
-using Engine.Backend;
 
 namespace Glimmerun.App;
 
