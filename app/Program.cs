@@ -1,5 +1,3 @@
-using Engine;
-using Engine.Backend;
 using Glimmerun;
 
 namespace Glimmerun.App;

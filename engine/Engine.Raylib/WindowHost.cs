@@ -4,9 +4,9 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
-namespace Engine.Backend;
+namespace Engine.Raylib;
 
-// Engine.Image (the UI image) would otherwise hide Raylib's image type here.
+// Engine.UI.Image (the UI image) would otherwise hide Raylib's image type here.
 using Image = Raylib_cs.Image;
 
 public sealed class WindowHostOptions
@@ -18,7 +18,7 @@ public sealed class WindowHostOptions
     public int MaxFrames;
     /// <summary>Writes the last frame's canvas here as PNG.</summary>
     public string? ScreenshotPath;
-    public Engine.Color CanvasColor = new(0.08f, 0.09f, 0.18f, 1f);
+    public Engine.Core.Color CanvasColor = new(0.08f, 0.09f, 0.18f, 1f);
     /// <summary>Opens the sound device; without one (or with this off) the game runs silently.</summary>
     public bool Audio = true;
     /// <summary>Draw as fast as possible instead of holding the frame rate (benchmarks).</summary>
@@ -226,5 +226,5 @@ public sealed class WindowHost
         }
     }
 
-    public static RlColor ToRaylib(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+    public static RlColor ToRaylib(Engine.Core.Color c) => new(c.R8, c.G8, c.B8, c.A8);
 }
