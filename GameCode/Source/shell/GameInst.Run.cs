@@ -80,7 +80,7 @@ public partial class GameInst
             cannon = Cannon.Spawn(def.cannonSettings, new Vector2(p.X, p.Y));
             cannon?.SetBallToCannon();
         }
-        else Engine.Log.Error("[Run] The table has no grinder to place the cannon on.");
+        else Log.Error("[Run] The table has no grinder to place the cannon on.");
     }
 
     void ResetRunCounters()

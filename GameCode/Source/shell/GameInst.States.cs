@@ -217,22 +217,22 @@ public partial class GameInst
     /// <summary>The application went to the background or came back: a run is saved and waits on the pause screen.</summary>
     public void OnPauseChanged(bool IsPaused)
     {
-        Engine.Log.Info("[Pause] Value=" + (IsPaused ? "True" : "False"));
+        Log.Info("[Pause] Value=" + (IsPaused ? "True" : "False"));
         if (SaveData is not null && !IsInterruptedByExternalApp && State == eGameState.Playing)
         {
             if (IsPaused)
             {
-                Engine.Log.Info("[Pause] Paused, saving");
+                Log.Info("[Pause] Paused, saving");
                 SaveGame();
             }
             else if (HandledFirstUnpause)
-                Engine.Log.Info("[Pause] Unpaused, resuming");
+                Log.Info("[Pause] Unpaused, resuming");
         }
         if (State == eGameState.Playing) SetState(eGameState.Paused);
         if (!IsPaused && !HandledFirstUnpause)
         {
             HandledFirstUnpause = true;
-            Engine.Log.Info("[Pause] First unpause!");
+            Log.Info("[Pause] First unpause!");
         }
     }
 

@@ -71,12 +71,12 @@ public partial class GameInst
         var settings = Host?.GameSettings ?? new KilnGameSettings();
 
         // 1. Only cheat and debug builds log.
-        Engine.Log.Enabled = settings.IsCheat || settings.IsDebug || GamePlatform.Options.Log;
-        Engine.Log.Info("[Startup] logging on");
+        Log.Enabled = settings.IsCheat || settings.IsDebug || GamePlatform.Options.Log;
+        Log.Info("[Startup] logging on");
 
         // 2. Collision layers.
         SetUpLayers();
-        Engine.Log.Info("[Startup] layers");
+        Log.Info("[Startup] layers");
 
         // 3, 4.
         KilnTime.GlobalScale = 1f;
@@ -88,40 +88,40 @@ public partial class GameInst
         Resources.Initialize(settings.ResourcesAPI);
         foreach (var bundle in new[] { AB.shared, AB.fonts, AB.animations, AB.materials, AB.serversettings })
             Resources.GetBundle(bundle);
-        Engine.Log.Info("[Startup] bundles");
+        Log.Info("[Startup] bundles");
 
         // 6. Sprite sheets; a later sheet's sprite of the same name wins.
         LoadSprites("MainMenu_UI_sheet");
         LoadSprites("GameElements_sheet");
         LoadSprites("Pinball_sheet");
-        Engine.Log.Info($"[Startup] sprites: {spriteDic.Count}");
+        Log.Info($"[Startup] sprites: {spriteDic.Count}");
 
         // 7. The game definition.
         def = Resources.GetAsset<GameDef>(AB.shared, "GameDef", ".asset")
               ?? throw new GameStartupException("The game definition \"GameDef\" is missing from the shared bundle.");
-        Engine.Log.Info("[Startup] game definition");
+        Log.Info("[Startup] game definition");
 
         // 8, 9. The server client and the remote settings: the cached file, else the shipped copy.
         Server = new GameServer();
         Server.Initialize(HandleServerSettings);
         LoadServerSettingsAtStart();
-        Engine.Log.Info("[Startup] remote settings");
+        Log.Info("[Startup] remote settings");
 
         // 10-12.
         Curves = Resources.GetAsset<CurvesAsset>(AB.shared, "Curves", ".asset");
-        if (Curves is null) Engine.Log.Error("[Startup] The shared curves \"Curves\" are missing; tweens run linear.");
+        if (Curves is null) Log.Error("[Startup] The shared curves \"Curves\" are missing; tweens run linear.");
         Metrics.Init();
         Datas = new GameData();
         datasSlot = Datas;
         Datas.InitLanguageData();
         Datas.InitAchievementData();
-        Engine.Log.Info("[Startup] tables");
+        Log.Info("[Startup] tables");
 
         // 13, 14.
         Input = new GameInput();
         Audio = new GameAudio();
         if (Host?.SceneGameObject is { } holder) Audio.Initialize(holder);
-        Engine.Log.Info("[Startup] input and audio");
+        Log.Info("[Startup] input and audio");
 
         // 15. The particle camera renders the effect layer only, in front of the UI.
         var particle = SpawnPrefab(AB.shared, "ParticleCamera", Vector3.Zero, null)
@@ -136,19 +136,19 @@ public partial class GameInst
         var cameraObject = SpawnPrefab(AB.shared, "Camera", Vector3.Zero, null)
                            ?? throw new GameStartupException("The template \"Camera\" is missing from the shared bundle.");
         if (SpawnPrefab(AB.shared, "Highscore_Prefab", Vector3.Zero, null) is null)
-            Engine.Log.Error("[Startup] The template \"Highscore_Prefab\" is missing from the shared bundle.");
+            Log.Error("[Startup] The template \"Highscore_Prefab\" is missing from the shared bundle.");
         var refs = cameraObject.GetComponent<CameraRefs>();
-        if (refs is null) Engine.Log.Error("[Startup] The template \"Camera\" has no CameraRefs.");
+        if (refs is null) Log.Error("[Startup] The template \"Camera\" has no CameraRefs.");
         Camera = new GameCamera();
         if (refs is not null) Camera.Initialize(refs);
-        Engine.Log.Info("[Startup] cameras");
+        Log.Info("[Startup] cameras");
 
         // 17. The UI, on the main camera.
         UI = new GameUI();
         uiSlot = UI;
         var mainCamera = refs?.MainCamera_Camera ?? cameraObject.GetComponentInChildren<Camera>(true);
         UI.Initialize(mainCamera);
-        Engine.Log.Info("[Startup] UI");
+        Log.Info("[Startup] UI");
 
         // 18.
         JuiceList = new List<BaseJuice>();
@@ -158,7 +158,7 @@ public partial class GameInst
         // 19. The save record, loaded or made.
         SaveData = LoadSaveData();
         SaveData.Init();
-        Engine.Log.Info($"[Startup] save: best {SaveData.bestScore}, stars {SaveData.stars}");
+        Log.Info($"[Startup] save: best {SaveData.bestScore}, stars {SaveData.stars}");
 
         // 20, 21. Sign-in only on the first launch or for a linked account; the cloud copy is only looked at.
         var services = Host?.Services;
@@ -180,12 +180,12 @@ public partial class GameInst
         LOC = new GameLOC();
         LOC.Initialize(SaveData.Language);
         UI.ShowElement(eUIElement.TitleScreen, false, null);
-        Engine.Log.Info($"[Startup] language {SaveData.Language}, title requested");
+        Log.Info($"[Startup] language {SaveData.Language}, title requested");
 
         // 24, 25.
         Preload();
         RunNextFrame(PlaceParticleCamera);
-        Engine.Log.Info("[Startup] done");
+        Log.Info("[Startup] done");
     }
 
     void SetUpLayers()
