@@ -4,48 +4,12 @@ using Kiln;
 
 namespace Glimmerun;
 
-// Members of the game instance the table, its input and the camera read and write.
+// Members of the game instance that belong to the table, its input and the gameplay camera.
 public partial class GameInst
 {
-    public GameInput Input = new();
-    public GameServer? Server;
-    public GameCode.GameAudio? Audio;
-    public GameCode.GameCamera? Camera;
-    public GameDef def = new();
-    public eGameState State;
-    public Table? table;
-    public Ball? ball;
-    public Cannon? cannon;
-    /// <summary>Template names of the power-ups the run may place.</summary>
-    public List<string>? currentPowerups;
-    public int sessionDeaths;
-    public int continueOportunities;
-
     public void PlaySound(eAudio sound) => Audio?.Play(sound, 1f, 1f);
 
-    public void SetState(eGameState state) => State = state;
-
-    public bool IsRewardedVideoReady() => false;
-
-    /// <summary>Shows the popup of a ball the player can now unlock; false when there is none.</summary>
-    public bool TryShowUnlockedBall(Action onClosed) => false;
-
-    /// <summary>
-    /// Shifts the world down by one snap step. Transform writes move bodies, colliders and hinge anchors, so the
-    /// physics world is not shifted as well.
-    /// </summary>
-    public void PerformGameSnapDown()
-    {
-        table?.Snap(-1);
-        Camera?.Snap(-1);
-        table?.ShowVisibleChunks();
-        GameCode.currentSnapOffset += GameCode.TABLE_SNAP_Y;
-        if (HighScoreBar.instance is { } bar && EngineObject.Exists(bar))
-        {
-            var p = bar.transform.position;
-            bar.transform.position = new Vector3(p.X, p.Y - GameCode.TABLE_SNAP_Y, p.Z);
-        }
-    }
+    public bool IsRewardedVideoReady() => PlatformServices.Current?.Ads_IsVideoReady() ?? false;
 
     /// <summary>
     /// The follow rule: the rig sits at x 0 and at the highest of the floors (bottom chunk, grinder), 30 above the
@@ -66,8 +30,16 @@ public partial class GameInst
         Camera.UpdateBounds();
     }
 
-    /// <summary>The particle layer renders one world unit per screen pixel.</summary>
+    /// <summary>Gives the particle camera a target of the screen's size with one world unit per pixel.</summary>
     public void OnScreenSizeChange(int w, int h)
     {
+        if (ParticleCamera is not { IsAlive: true } cam) return;
+        var old = cam.targetTexture;
+        var target = old is not null ? new RenderTexture(old) : new RenderTexture(w, h, "ParticleRender");
+        target.Resize(w, h);
+        cam.targetTexture = target;
+        cam.pixelRect = new Rect(0, 0, w, h);
+        cam.orthographicSize = h * 0.5f;
+        old?.Release();
     }
 }

@@ -4,18 +4,6 @@ using Kiln;
 
 namespace Glimmerun;
 
-public static partial class GameCode
-{
-    /// <summary>The world shifts down by this many units whenever the table's build height reaches it.</summary>
-    public const float TABLE_SNAP_Y = 50000f;
-
-    /// <summary>How far the world has been shifted down in this run; world y plus this is an absolute height.</summary>
-    public static float currentSnapOffset;
-
-    /// <summary>While a cannon exists the camera stays at least this far above its pivot.</summary>
-    public const float CANNON_CAM_OFFSET_Y = 300f;
-}
-
 /// <summary>
 /// The play field of one run: a column of chunks built above the camera, shown near it, removed below the grinder,
 /// coloured by the height at which each was built.

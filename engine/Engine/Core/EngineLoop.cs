@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// One frame, in order: input, fixed steps (physics, then its queued events), Update, routines,
@@ -102,6 +102,7 @@ public static class EngineRuntime
         Layers.Reset();
         Application.Reset();
         MainThread.Reset();
+        GameCodeErrors.Reset();
         Log.Reset();
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A constant (min == max) or a random value between two constants. JSON: a number or {"min", "max"}.</summary>
 [System.Text.Json.Serialization.JsonConverter(typeof(MinMaxJson))]
@@ -194,6 +194,18 @@ public sealed class ParticleSystem : Renderer
             playing = true;
             emitting = false;
         }
+    }
+
+    /// <summary>
+    /// Follows a move of the whole world by <paramref name="offset"/>: world-space particles and the last
+    /// emitter position move with it, so the jump neither emits along its length nor leaves particles behind.
+    /// Call it in the same frame as the move of the emitter's object.
+    /// </summary>
+    public void Shift(Vector2 offset)
+    {
+        if (hasLastPos) lastEmitterPos += offset;
+        if (simulationSpace != ParticleSimulationSpace.World) return;
+        for (int i = 0; i < count; i++) particles[i].position += offset;
     }
 
     void ForFamily(Action<ParticleSystem> action)

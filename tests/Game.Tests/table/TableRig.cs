@@ -48,7 +48,7 @@ sealed class TableRig : IDisposable
         var root = new GameObject("Camera", active: false);
         var cam = new GameObject("MainCamera", root.transform);
         cam.transform.localPosition = new Vector3(0, 0, -10);
-        cam.AddComponent<Engine.Camera>();
+        cam.AddComponent<Engine.Rendering.Camera>();
         cam.AddComponent<AudioListener>();
         var refs = root.AddComponent<CameraRefs>();
         root.SetActive(true);

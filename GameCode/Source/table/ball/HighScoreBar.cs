@@ -2,8 +2,16 @@ using Engine;
 
 namespace Glimmerun;
 
-/// <summary>The glass bar at the best height (members the table reads).</summary>
-public partial class HighScoreBar : Behaviour
+/// <summary>The best-height bar (the members the game instance calls).</summary>
+public class HighScoreBar : Behaviour
 {
     public static HighScoreBar? instance;
+
+    public void SetContent(int highScore, float startY) { }
+
+    public void Cleanup()
+    {
+        GameCode.DestroyIt(gameObject);
+        instance = null;
+    }
 }
