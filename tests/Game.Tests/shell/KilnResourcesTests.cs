@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Glimmerun;
 using static Glimmerun.GameCode;
+using KilnAsset = Glimmerun.GameCode.KilnAsset;
 
 namespace Game.Tests.Shell;
 

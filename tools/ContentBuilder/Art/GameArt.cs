@@ -33,6 +33,7 @@ public static class GameArt
             // Pivot on the hinge: the round end's centre.
             new SpriteSource("flipper", Flipper(224, 72), new Vector2(36, 36)),
         ]);
+        yield return BallArt.Sheet();
     }
 
     /// <summary>A polished steel ball: shaded body, rim, a soft key light and a sharp glint.</summary>

@@ -1,0 +1,113 @@
+using System.Collections;
+using Engine;
+using Kiln;
+
+namespace Glimmerun;
+
+/// <summary>
+/// A flash on one renderer: a highlight colour and amount that the sprite material's shader reads from the
+/// renderer's property block. The owner calls <see cref="Apply"/> every frame.
+/// </summary>
+public class KilnSprite
+{
+    /// <summary>A highlight as definitions author it.</summary>
+    [Serializable]
+    public class HighlightArgs
+    {
+        public Color color = Color.white;
+        public float highlightMax;
+        /// <summary>Seconds.</summary>
+        public float time;
+        public AnimationCurve? curve;
+    }
+
+    /// <summary>A scrolling mask texture; nothing switches one on in the game.</summary>
+    [Serializable]
+    public class PinkMask
+    {
+        public Texture? texture;
+        public float pinkMaskTransX = 0.5f;
+        public float pinkMaskTransY = 0.5f;
+    }
+
+    public static readonly int HighlightColorId = Shaders.PropertyToID("highlightColor");
+    public static readonly int HighlightMultId = Shaders.PropertyToID("highlightMult");
+    public static readonly int PinkMaskId = Shaders.PropertyToID("_PinkMask");
+    public static readonly int UsePinkMaskId = Shaders.PropertyToID("_UsePinkMask");
+    public static readonly int PinkMaskTransSpeedXId = Shaders.PropertyToID("_PinkMaskTransSpeedX");
+    public static readonly int PinkMaskTransSpeedYId = Shaders.PropertyToID("_PinkMaskTransSpeedY");
+
+    public Renderer? renderer;
+    public MeshRenderer? meshRenderer;
+    public MaterialPropertyBlock? propertyBlock;
+    public Material? customUIMat;
+    public Color highlightColor = Color.white;
+    public float highlightAmount;
+    public bool usePinkMask;
+    public PinkMask? currentPinkMask;
+    public Routine? currentEffectCR;
+
+    public void Init(Renderer renderer)
+    {
+        this.renderer = renderer;
+        propertyBlock = new MaterialPropertyBlock();
+    }
+
+    /// <summary>Writes the highlight into the renderer's property block, keeping whatever else the block holds.</summary>
+    public void Apply()
+    {
+        if (renderer is not { IsAlive: true } r) return;
+        propertyBlock ??= new MaterialPropertyBlock();
+        r.GetPropertyBlock(propertyBlock);
+        propertyBlock.SetColor(HighlightColorId, highlightColor);
+        propertyBlock.SetFloat(HighlightMultId, highlightAmount);
+        if (usePinkMask && currentPinkMask?.texture is { IsAlive: true } tex)
+        {
+            propertyBlock.SetTexture(PinkMaskId, tex);
+            propertyBlock.SetFloat(UsePinkMaskId, 1f);
+            propertyBlock.SetFloat(PinkMaskTransSpeedXId, currentPinkMask.pinkMaskTransX);
+            propertyBlock.SetFloat(PinkMaskTransSpeedYId, currentPinkMask.pinkMaskTransY);
+        }
+        else propertyBlock.SetFloat(UsePinkMaskId, 0f);
+        r.SetPropertyBlock(propertyBlock);
+    }
+
+    public Routine? Highlight(HighlightArgs? args, Action? onFinished = null, float startDelay = 0f)
+    {
+        if (args is null) return currentEffectCR;
+        return Highlight(args.color, args.highlightMax, args.time, args.curve, onFinished, startDelay);
+    }
+
+    /// <summary>Stops the running highlight (its finish action never runs) and starts this one.</summary>
+    public Routine? Highlight(Color color, float highlightMax, float time, AnimationCurve? curve = null, Action? onFinished = null, float startDelay = 0f)
+    {
+        GameCode.StopCR(ref currentEffectCR);
+        currentEffectCR = GameCode.Run(HighlightCR(color, highlightMax, time, curve, onFinished, startDelay));
+        return currentEffectCR;
+    }
+
+    public IEnumerator HighlightCR(Color color, float highlightMax, float time, AnimationCurve? curve = null, Action? onFinished = null, float startDelay = 0f)
+    {
+        if (startDelay > 0f) yield return new WaitForSeconds(startDelay);
+        highlightColor = color;
+        float t = 0f;
+        while (t < time)
+        {
+            t += KilnTime.dt;
+            float a = Math.Clamp(t / time, 0f, 1f);
+            if (curve is { length: > 0 }) a = curve.Evaluate(a);
+            highlightAmount = a * highlightMax;
+            yield return null;
+        }
+        highlightAmount = 0f;
+        highlightColor = Color.white;
+        currentEffectCR = null;
+        onFinished?.Invoke();
+    }
+
+    public void UsePinkMask(bool use, PinkMask? pinkMask)
+    {
+        usePinkMask = use;
+        currentPinkMask = use ? pinkMask : null;
+    }
+}
