@@ -14,8 +14,9 @@ public static partial class KilnSpriteExtensions
         image.sprite = sprite;
         if (sprite is null) return;
         image.SetNativeSize();
-        var rt = image.rectTransform;
-        var pixels = rt.rect.size * sprite.pixelsPerUnit;
-        rt.pivot = new Vector2(sprite.pivot.X / pixels.X, sprite.pivot.Y / pixels.Y);
+        // The sprite's pivot is in its own pixels; the rect's is a fraction of its size, whatever the canvas scale.
+        var size = sprite.rect.size;
+        if (size.X <= 0 || size.Y <= 0) return;
+        image.rectTransform.pivot = new Vector2(sprite.pivot.X / size.X, sprite.pivot.Y / size.Y);
     }
 }

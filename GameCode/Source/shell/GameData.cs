@@ -22,7 +22,7 @@ public static partial class GameCode
 
     /// <summary>The static tables: the nine languages (and, later, the achievements).</summary>
     [Serializable]
-    public sealed class GameData : KilnObject
+    public sealed partial class GameData : KilnObject
     {
         public KilnLanguageDef[] Languages = Array.Empty<KilnLanguageDef>();
 

@@ -6,7 +6,6 @@ namespace Glimmerun;
 public partial class GameInst
 {
     public GameInput Input = new();
-    public GameServer? Server;
     public GameCode.GameAudio? Audio;
     public GameDef def = new();
     public eGameState State;

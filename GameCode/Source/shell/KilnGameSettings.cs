@@ -67,6 +67,8 @@ public sealed class KilnGameSettings
     public string SettingsServerBaseURL = "https://settings.glimmerun.example";
     public string SettingsTestLocalPath = "glimmerun/Settings_Test.json";
     public string SettingsLiveLocalPath = "glimmerun/Settings_Live.json";
+    /// <summary>Seconds one web request may take before it counts as failed.</summary>
+    public float ServerRequestTimeout = 10f;
 
     public string SettingsFolderURL => SettingsServerBaseURL + "/settings";
 

@@ -40,6 +40,9 @@ public sealed class SavedData
     public int currentDaysInARow;
     public int highestDaysInARow;
     public int lastDayPlayed = -1;
+    /// <summary>Days since 1 January of year 1 of the last day played, -1 before the first; unlike
+    /// <see cref="lastDayPlayed"/> (a day of the year) it keeps counting across the turn of a year.</summary>
+    public int lastDayNumberPlayed = -1;
     public int totalStarsCollected;
     public int totalPowerupsCollected;
     public int gameSessions;

@@ -111,8 +111,11 @@ public sealed class AudioSource : Behaviour
         set { pitchValue = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.01f, 3f); PushVolumes(); }
     }
 
-    /// <summary>The clip is playing (not paused, not stopped). One-shots do not count.</summary>
-    public bool isPlaying => playing && !paused;
+    /// <summary>
+    /// The source is sounding: its clip plays (not paused, not stopped) or a one-shot still plays, so a
+    /// caller looking for a free source never takes one whose one-shot would be re-pitched.
+    /// </summary>
+    public bool isPlaying => (playing && !paused) || shotCount > 0;
 
     public int playingOneShots => shotCount;
 

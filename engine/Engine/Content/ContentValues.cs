@@ -19,6 +19,8 @@ sealed class ContentMember
     public required string Name;
     public required Type Type;
     public required Action<object, object?> Set;
+    /// <summary>Reads the member back (a live clone copies through it); null for a property without a getter.</summary>
+    public Func<object, object?>? Get;
 }
 
 static class ContentMembers
@@ -40,13 +42,13 @@ static class ContentMembers
                 bool marked = f.IsDefined(typeof(SerializeFieldAttribute), true) || f.IsDefined(typeof(JsonIncludeAttribute), true);
                 if (!(f.IsPublic || marked) || f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) continue;
                 var field = f;
-                map.TryAdd(f.Name, new ContentMember { Name = f.Name, Type = f.FieldType, Set = (o, v) => field.SetValue(o, v) });
+                map.TryAdd(f.Name, new ContentMember { Name = f.Name, Type = f.FieldType, Set = (o, v) => field.SetValue(o, v), Get = o => field.GetValue(o) });
             }
             foreach (var p in t.GetProperties(flags))
             {
                 if (!p.IsDefined(typeof(SerializeFieldAttribute), true) || p.SetMethod is null || p.GetIndexParameters().Length > 0) continue;
                 var prop = p;
-                map.TryAdd(p.Name, new ContentMember { Name = p.Name, Type = p.PropertyType, Set = (o, v) => prop.SetValue(o, v) });
+                map.TryAdd(p.Name, new ContentMember { Name = p.Name, Type = p.PropertyType, Set = (o, v) => prop.SetValue(o, v), Get = prop.GetMethod is null ? null : o => prop.GetValue(o) });
             }
         }
         return map;

@@ -105,7 +105,7 @@ public static class MainThread
         for (int i = 0; i < n && queue.TryDequeue(out var a); i++)
         {
             try { a(); }
-            catch (Exception e) { Log.Error($"[MainThread] A posted callback failed: {e}"); }
+            catch (Exception e) when (GameCodeErrors.Caught(null, "MainThread", e)) { }
         }
     }
 

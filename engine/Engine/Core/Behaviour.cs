@@ -57,7 +57,8 @@ public abstract class Behaviour : Component
         if (active && !awoken)
         {
             awoken = true;
-            Awake();
+            try { Awake(); }
+            catch (Exception e) when (GameCodeErrors.Caught(this, nameof(Awake), e)) { }
             if (!IsAlive || GameObjectOrNull is not { activeInHierarchy: true }) return;
         }
         SyncEnableNotice();
@@ -71,8 +72,12 @@ public abstract class Behaviour : Component
         bool shouldBeEnabled = enabledSelf && awoken && IsAlive && GameObjectOrNull is { activeInHierarchy: true };
         if (shouldBeEnabled == enableNotified) return;
         enableNotified = shouldBeEnabled;
-        if (shouldBeEnabled) OnEnable();
-        else OnDisable();
+        if (shouldBeEnabled)
+        {
+            try { OnEnable(); }
+            catch (Exception e) when (GameCodeErrors.Caught(this, nameof(OnEnable), e)) { }
+        }
+        else RunOnDisable();
     }
 
     internal override void OnRemoved()
@@ -80,21 +85,47 @@ public abstract class Behaviour : Component
         if (enableNotified)
         {
             enableNotified = false;
-            OnDisable();
+            RunOnDisable();
         }
         Scene.Current.Routines.StopOwnedBy(this);
         if (awoken)
-            OnDestroy();
+        {
+            try { OnDestroy(); }
+            catch (Exception e) when (GameCodeErrors.Caught(this, nameof(OnDestroy), e)) { }
+        }
         Scene.Current.UnregisterBehaviour(this);
+    }
+
+    void RunOnDisable()
+    {
+        try { OnDisable(); }
+        catch (Exception e) when (GameCodeErrors.Caught(this, nameof(OnDisable), e)) { }
     }
 
     internal void RunStart()
     {
         started = true;
-        Start();
+        try { Start(); }
+        catch (Exception e) when (GameCodeErrors.Caught(this, nameof(Start), e)) { }
     }
 
-    internal void RunUpdate() => Update();
+    internal void RunUpdate()
+    {
+        try { Update(); }
+        catch (Exception e) when (GameCodeErrors.Caught(this, nameof(Update), e)) { }
+    }
+
+    internal void RunApplicationPause(bool paused)
+    {
+        try { OnApplicationPause(paused); }
+        catch (Exception e) when (GameCodeErrors.Caught(this, nameof(OnApplicationPause), e)) { }
+    }
+
+    internal void RunApplicationQuit()
+    {
+        try { OnApplicationQuit(); }
+        catch (Exception e) when (GameCodeErrors.Caught(this, nameof(OnApplicationQuit), e)) { }
+    }
 
     // Stepwise routines owned by this behaviour.
 

@@ -102,6 +102,7 @@ public static class EngineRuntime
         Layers.Reset();
         Application.Reset();
         MainThread.Reset();
+        GameCodeErrors.Reset();
         Log.Reset();
     }
 }

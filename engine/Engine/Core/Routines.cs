@@ -141,11 +141,15 @@ public sealed class RoutineScheduler
             {
                 moved = top.MoveNext();
             }
-            catch (Exception e)
+            catch (Exception e) when (GameCodeErrors.Caught(r.Owner, "Routine", e))
             {
-                Log.Error($"Routine on '{r.Owner.Name}' failed: {e}");
                 r.IsRunning = false;
                 return;
+            }
+            catch
+            {
+                r.IsRunning = false;
+                throw;
             }
             if (!r.IsRunning) return;
             if (!moved)

@@ -13,6 +13,7 @@ public sealed class Scene
     int deadBehaviourSlots;
     readonly List<EngineObject> destroyQueue = new(32);
     readonly List<EngineObject> destroyBatch = new(32);
+    readonly List<(EngineObject Obj, float At)> timedDestroys = new(16);
     Action? startScene;
     bool reloadRequested;
 
@@ -78,6 +79,31 @@ public sealed class Scene
 
     internal void QueueDestroy(EngineObject obj) => destroyQueue.Add(obj);
 
+    internal void QueueTimedDestroy(EngineObject obj, float atTime) => timedDestroys.Add((obj, atTime));
+
+    /// <summary>Objects waiting on a timed destroy (developer read-outs and tests).</summary>
+    public int TimedDestroyCount => timedDestroys.Count;
+
+    // Due entries join this frame's destroy queue; entries whose object has gone drop out.
+    void CollectDueTimedDestroys()
+    {
+        if (timedDestroys.Count == 0) return;
+        float now = Time.time;
+        int write = 0;
+        for (int read = 0; read < timedDestroys.Count; read++)
+        {
+            var entry = timedDestroys[read];
+            if (!entry.Obj.IsAlive) continue;
+            if (entry.At <= now)
+            {
+                EngineObject.Destroy(entry.Obj);
+                continue;
+            }
+            timedDestroys[write++] = entry;
+        }
+        timedDestroys.RemoveRange(write, timedDestroys.Count - write);
+    }
+
     /// <summary>Start (once) and Update of every enabled behaviour on an active object.</summary>
     internal void UpdateBehaviours()
     {
@@ -114,6 +140,7 @@ public sealed class Scene
     /// <summary>Destroys what was marked this frame (and what those destructions mark in turn).</summary>
     internal void FlushDestroyed()
     {
+        CollectDueTimedDestroys();
         int guard = 0;
         while (destroyQueue.Count > 0 && guard++ < 16)
         {
@@ -144,6 +171,7 @@ public sealed class Scene
         }
         roots.Clear();
         destroyQueue.Clear();
+        timedDestroys.Clear();
         Routines.Clear();
     }
 
@@ -152,14 +180,14 @@ public sealed class Scene
     {
         int count = behaviours.Count;
         for (int i = 0; i < count; i++)
-            if (behaviours[i] is { awoken: true } b && b.IsAlive) b.OnApplicationPause(paused);
+            if (behaviours[i] is { awoken: true } b && b.IsAlive) b.RunApplicationPause(paused);
     }
 
     internal void NotifyQuit()
     {
         int count = behaviours.Count;
         for (int i = 0; i < count; i++)
-            if (behaviours[i] is { awoken: true } b && b.IsAlive) b.OnApplicationQuit();
+            if (behaviours[i] is { awoken: true } b && b.IsAlive) b.RunApplicationQuit();
     }
 
     // Lookups.

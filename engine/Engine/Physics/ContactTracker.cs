@@ -290,12 +290,16 @@ sealed class ContactTracker
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not ICollisionHandler2D h || !Receives(components[i])) continue;
-            switch (kind)
+            try
             {
-                case Kind.Enter: h.OnCollisionEnter2D(record); break;
-                case Kind.Stay: h.OnCollisionStay2D(record); break;
-                default: h.OnCollisionExit2D(record); break;
+                switch (kind)
+                {
+                    case Kind.Enter: h.OnCollisionEnter2D(record); break;
+                    case Kind.Stay: h.OnCollisionStay2D(record); break;
+                    default: h.OnCollisionExit2D(record); break;
+                }
             }
+            catch (Exception e) when (GameCodeErrors.Caught(components[i], kind == Kind.Enter ? "OnCollisionEnter2D" : kind == Kind.Stay ? "OnCollisionStay2D" : "OnCollisionExit2D", e)) { }
             if (!go.IsAlive) return;
         }
     }
@@ -306,12 +310,16 @@ sealed class ContactTracker
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not ITriggerHandler2D h || !Receives(components[i])) continue;
-            switch (kind)
+            try
             {
-                case Kind.Enter: h.OnTriggerEnter2D(other); break;
-                case Kind.Stay: h.OnTriggerStay2D(other); break;
-                default: h.OnTriggerExit2D(other); break;
+                switch (kind)
+                {
+                    case Kind.Enter: h.OnTriggerEnter2D(other); break;
+                    case Kind.Stay: h.OnTriggerStay2D(other); break;
+                    default: h.OnTriggerExit2D(other); break;
+                }
             }
+            catch (Exception e) when (GameCodeErrors.Caught(components[i], kind == Kind.Enter ? "OnTriggerEnter2D" : kind == Kind.Stay ? "OnTriggerStay2D" : "OnTriggerExit2D", e)) { }
             if (!go.IsAlive) return;
         }
     }

@@ -139,8 +139,10 @@ sealed class PhysicsWorld
             rb.ApplyPendingForces();
             if (!body.Awake || rb.gravityScale == 0f) continue;
             // Aether has no gravity scale: its own gravity is zero and each body gets m × g × scale.
+            // At the centre of mass: Aether's one-argument ApplyForce pushes at the body's origin, which
+            // for a hinged flipper is its pin, so gravity would never turn it.
             float k = body.Mass * rb.gravityScale;
-            body.ApplyForce(new nkast.Aether.Physics2D.Common.Vector2(g.X * k, g.Y * k));
+            body.ApplyForce(new nkast.Aether.Physics2D.Common.Vector2(g.X * k, g.Y * k), body.WorldCenter);
         }
     }
 

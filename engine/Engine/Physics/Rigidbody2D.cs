@@ -398,7 +398,7 @@ public sealed class Rigidbody2D : Component
     internal void ApplyPendingForces()
     {
         if (!hasPendingForce || body is null) return;
-        if (pendingForce != AVec.Zero) body.ApplyForce(pendingForce);
+        if (pendingForce != AVec.Zero) body.ApplyForce(pendingForce, body.WorldCenter);
         if (pendingTorque != 0f) body.ApplyTorque(pendingTorque);
     }
 

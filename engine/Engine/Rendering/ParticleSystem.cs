@@ -196,6 +196,18 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
+    /// <summary>
+    /// Follows a move of the whole world by <paramref name="offset"/>: world-space particles and the last
+    /// emitter position move with it, so the jump neither emits along its length nor leaves particles behind.
+    /// Call it in the same frame as the move of the emitter's object.
+    /// </summary>
+    public void Shift(Vector2 offset)
+    {
+        if (hasLastPos) lastEmitterPos += offset;
+        if (simulationSpace != ParticleSimulationSpace.World) return;
+        for (int i = 0; i < count; i++) particles[i].position += offset;
+    }
+
     void ForFamily(Action<ParticleSystem> action)
     {
         // Children's systems follow the parent's play, pause, stop and clear.

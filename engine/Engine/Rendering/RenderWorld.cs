@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>The registries of renderers and cameras, and the per-frame simulation of particles and trails.</summary>
@@ -52,6 +54,14 @@ internal static class RenderWorld
             if (Particles[i].isActiveAndEnabled) Particles[i].Simulate();
         for (int i = 0; i < Trails.Count; i++)
             if (Trails[i].isActiveAndEnabled) Trails[i].Simulate();
+    }
+
+    internal static void ShiftEffects(Vector2 offset, int layerMask)
+    {
+        for (int i = 0; i < Particles.Count; i++)
+            if (((1 << Particles[i].gameObject.layer) & layerMask) != 0) Particles[i].Shift(offset);
+        for (int i = 0; i < Trails.Count; i++)
+            if (((1 << Trails[i].gameObject.layer) & layerMask) != 0) Trails[i].Shift(offset);
     }
 
     static void Reset()

@@ -18,6 +18,12 @@ public abstract class Renderer : Behaviour
     string? layerIdName;
     internal int registryIndex = -1;
 
+    /// <summary>
+    /// Moves the world-space state of every particle system and trail on the masked layers with a move of
+    /// the whole world (the caller moves the objects themselves in the same frame).
+    /// </summary>
+    public static void ShiftEffects(System.Numerics.Vector2 offset, int layerMask = -1) => RenderWorld.ShiftEffects(offset, layerMask);
+
     public int sortingLayerID
     {
         get

@@ -41,6 +41,21 @@ public sealed class TrailRenderer : Renderer
         hasCurrent = false;
     }
 
+    /// <summary>Follows a move of the whole world: every dropped point moves with it, so the jump draws no streak.</summary>
+    public void Shift(Vector2 offset)
+    {
+        for (int i = 0; i < count; i++) At(i).position += offset;
+        if (hasCurrent) current += offset;
+    }
+
+    /// <summary>Copies the dropped points, oldest first, into the buffer; returns how many were copied.</summary>
+    public int GetPositions(Vector3[] positions)
+    {
+        int n = Math.Min(count, positions.Length);
+        for (int i = 0; i < n; i++) positions[i] = new Vector3(At(i).position, 0);
+        return n;
+    }
+
     ref Point At(int i) => ref points[(head + i) % points.Length];
 
     internal void Simulate()

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The surface UI is drawn on. A root canvas spans the logical screen (divided by its scale factor) with its
-/// origin at the screen centre; nested canvases draw inline with their parent unless they override sorting.
+/// The surface UI is drawn on. A root canvas spans the logical screen (divided by its scale factor) and is placed
+/// so that world space under it is logical screen pixels, origin bottom-left; nested canvases draw inline with their parent unless they override sorting.
 /// Disabling a canvas hides everything under it.
 /// </summary>
 public sealed class Canvas : Behaviour
@@ -89,6 +89,14 @@ public sealed class Canvas : Behaviour
         if (gameObject.GetComponent<CanvasScaler>() is { enabled: true } scaler) scaleFactor = scaler.ScaleFor(Screen.width, Screen.height);
         float s = scaleFactor > 0 ? scaleFactor : 1f;
         rt.SetFixedSize(new Vector2(Screen.width / s, Screen.height / s));
+        // The root is placed so its world space is the logical screen: a UI element's world position is its
+        // pixel (origin bottom-left), whatever the scale factor.
+        var pivot = rt.pivot;
+        var position = new Vector3(pivot.X * Screen.width, pivot.Y * Screen.height, 0f);
+        if (rt.position != position) rt.position = position;
+        var scale = new Vector3(s, s, s);
+        if (rt.localScale != scale) rt.localScale = scale;
+        if (rt.localRotation != Quaternion.Identity) rt.localRotation = Quaternion.Identity;
     }
 
     /// <summary>A world point of this canvas's tree in logical screen pixels (origin bottom-left, y up).</summary>

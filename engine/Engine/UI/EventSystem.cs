@@ -107,7 +107,11 @@ public sealed class EventSystem : Behaviour
 
     void Process()
     {
-        if (Input.backKeyDown) backPressed?.Invoke();
+        if (Input.backKeyDown)
+        {
+            try { backPressed?.Invoke(); }
+            catch (Exception e) when (GameCodeErrors.Caught(this, nameof(backPressed), e)) { }
+        }
         for (int t = 0; t < Input.touchCount; t++)
         {
             var touch = Input.GetTouch(t);
@@ -135,7 +139,11 @@ public sealed class EventSystem : Behaviour
         {
             EnsureCollected();
             var hit = raycastList.RaycastTop(Input.mousePosition)?.gameObject;
-            if (hit is not null && FindHandler<IScrollHandler>(hit) is { } sh) sh.OnScroll(Input.mouseScrollDelta);
+            if (hit is not null && FindHandler<IScrollHandler>(hit) is { } sh)
+            {
+                try { sh.OnScroll(Input.mouseScrollDelta); }
+                catch (Exception e) when (GameCodeErrors.Caught(sh as EngineObject, nameof(IScrollHandler.OnScroll), e)) { }
+            }
         }
     }
 
@@ -247,7 +255,11 @@ public sealed class EventSystem : Behaviour
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is T && comps[i].IsAlive && (comps[i] is not Behaviour b || b.isActiveAndEnabled)) handlerBuffer.Add(comps[i]);
         for (int i = 0; i < handlerBuffer.Count; i++)
-            if (handlerBuffer[i].IsAlive) call((T)(object)handlerBuffer[i], data);
+        {
+            if (!handlerBuffer[i].IsAlive) continue;
+            try { call((T)(object)handlerBuffer[i], data); }
+            catch (Exception e) when (GameCodeErrors.Caught(handlerBuffer[i], typeof(T).Name, e)) { }
+        }
         handlerBuffer.Clear();
     }
 }

@@ -118,9 +118,11 @@ public class AudioTests
         var hit = AudioClip.FromWav("hit", Wav(1, 10000, 16, 3000)); // 0.3 s
         var s = Source();
         s.volume = 0.5f;
+        Assert.False(s.isPlaying);
         s.PlayOneShot(hit, 0.8f);
         s.PlayOneShot(hit);
         Assert.Equal(2, s.playingOneShots);
+        Assert.True(s.isPlaying);   // busy: a caller picking a free source must pass it over
         Assert.Equal([0.4f, 0.5f], device.Started.Select(v => v.volume));
         host.RunFrames(2);
         s.PlayOneShot(hit);

@@ -56,6 +56,39 @@ public class FrameTests
     }
 
     [Fact]
+    public void TimedDestroyCountsScaledSecondsAndReachesInactiveObjects()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var effect = new GameObject("Effect");
+        var rec = effect.AddComponent<Recorder>();
+        var gone = new GameObject("GoneEarly");
+        EngineObject.Destroy(effect, 0.5f);
+        EngineObject.Destroy(gone, 0.5f);
+        effect.SetActive(false);          // a routine on it would never finish; the scene's queue still does
+        EngineObject.DestroyImmediate(gone);
+        Time.timeScale = 0.5f;
+
+        host.RunFrames(9);                // 0.45 scaled seconds
+        Assert.True(effect.IsAlive);
+        Assert.False(effect.IsMarkedForDestroy);
+
+        host.Frame();
+        Assert.False(effect.IsAlive);
+        Assert.Equal("OnDestroy", rec.Events[^1]);
+        Assert.Equal(0, Scene.Current.TimedDestroyCount);
+
+        // Paused time holds a timed destroy; zero seconds is the plain end-of-frame destroy.
+        var held = new GameObject("Held");
+        var now = new GameObject("Now");
+        Time.timeScale = 0f;
+        EngineObject.Destroy(held, 0.05f);
+        EngineObject.Destroy(now, 0f);
+        host.RunFrames(5);
+        Assert.True(held.IsAlive);
+        Assert.False(now.IsAlive);
+    }
+
+    [Fact]
     public void RoutineFirstStepRunsInsideStartAndYieldNullResumesNextFrame()
     {
         using var host = new HeadlessHost();

@@ -92,6 +92,46 @@ public class JointAndPlatformTests
         Assert.InRange(body.rotation, 19f, 22.5f);
     }
 
+    [Fact]
+    public void HingedBarLeftAloneSwingsDownUnderGravity()
+    {
+        using var host = new HeadlessHost();
+        var (root, body, hinge) = Bat(mirrored: false);
+        body.gravityScale = 1f;
+        hinge.useMotor = false;
+        hinge.useLimits = false;
+        var main = root.transform.GetChild(0);
+
+        host.RunSeconds(2f);
+
+        // The bar's weight acts at its middle, 100 from the pin, so it hangs (or swings) well below it.
+        var tip = main.TransformPoint(new Vector2(200, 0));
+        Assert.True(tip.Y < -120f, $"tip {tip}");
+        Assert.True(main.TransformPoint(Vector2.Zero).Length() < 1f);
+    }
+
+    [Fact]
+    public void ForceOnABodyWithAnOffCentreShapeMovesItWithoutTurningIt()
+    {
+        using var host = new HeadlessHost();
+        Physics2D.gravity = Vector2.Zero;
+        var go = new GameObject("Lopsided");
+        var rb = go.AddComponent<Rigidbody2D>();
+        var box = go.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(100, 20);
+        box.offset = new Vector2(150, 0);   // the centre of mass sits 150 to the right of the origin
+
+        for (int i = 0; i < 30; i++)
+        {
+            rb.AddForce(new Vector2(0, 5000f * rb.mass));
+            host.Frame();
+        }
+
+        Assert.True(go.transform.position.Y > 50f, $"y {go.transform.position.Y}");
+        Assert.InRange(rb.rotation, -0.01f, 0.01f);
+        Assert.InRange(rb.angularVelocity, -0.01f, 0.01f);
+    }
+
     static GameObject OneWayPlatform(string name = "Platform")
     {
         var platform = Box(name, Vector2.Zero, new Vector2(300, 20));

@@ -89,6 +89,44 @@ public class ParticleAndTrailTests
     }
 
     [Fact]
+    public void WorldShiftMovesTrailsAndEmittersWithoutAStreakOrABurst()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var mover = new GameObject("Ball");
+        var trail = mover.AddComponent<TrailRenderer>();
+        trail.time = 10f;
+        trail.minVertexDistance = 1f;
+        var ps = Emitter(p => { p.rateOverDistance = 0.05f; p.simulationSpace = ParticleSimulationSpace.World; p.loop = true; });
+        ps.transform.SetParent(mover.transform, false);
+        var ui = Emitter(p => p.simulationSpace = ParticleSimulationSpace.World, "uiFx");
+        ui.gameObject.layer = 5;
+        ui.Emit(1);
+        for (int i = 0; i < 30; i++)
+        {
+            mover.transform.position += new Vector3(0, 10, 0);
+            host.Frame();
+        }
+        int particles = ps.particleCount;
+        var before = new Vector3[64];
+        int points = trail.GetPositions(before);
+        var uiBounds = ui.bounds.center;
+        var psBounds = ps.bounds.center;
+
+        var offset = new Vector2(0, -50_000);
+        mover.transform.position += new Vector3(offset, 0);
+        Renderer.ShiftEffects(offset, ~(1 << 5));
+        host.Frame();
+
+        Assert.Equal(particles, ps.particleCount);
+        var after = new Vector3[64];
+        Assert.Equal(points, trail.GetPositions(after));
+        for (int i = 0; i < points; i++) Assert.Equal(before[i].Y - 50_000, after[i].Y, 0.01f);
+        Assert.Equal(psBounds.Y - 50_000, ps.bounds.center.Y, 0.5f);
+        Assert.Equal(uiBounds, ui.bounds.center);   // masked out: not part of the world
+        Assert.True(trail.bounds.size.Y < 400f, $"trail spans {trail.bounds.size.Y}");
+    }
+
+    [Fact]
     public void RateOverTimeStopsAtTheDurationAndParticlesDieAtTheirLifetime()
     {
         using var host = new HeadlessHost(0.05f);

@@ -35,8 +35,9 @@ public class UITemplateTests
         var rt = title.rectTransform!;
         Assert.Equal(new Vector2(560, 80), rt.Size);
         var wr = rt.WorldRect;
-        Assert.Equal(180, wr.yMax, 3);   // 20 below the popup's top edge (200)
-        Assert.Equal(-280, wr.xMin, 3);
+        // World space under the root canvas is screen pixels: the popup's centre sits at (540, 960).
+        Assert.Equal(960 + 180, wr.yMax, 3);   // 20 below the popup's top edge (960 + 200)
+        Assert.Equal(540 - 280, wr.xMin, 3);
         var label = title.GetComponent<TextLabel>()!;
         Assert.Equal(("<b>PAUSED</b>", 60f, TextAlignment.Center), (label.text, label.fontSize, label.alignment));
         Assert.Equal(new Color(1, 0.8f, 0, 1), label.color);

@@ -99,6 +99,14 @@ public class UIHelperTests
         Assert.Null(image.sprite);
         Assert.Equal(new Vector2(2f, 2f), image.rectTransform.rect.size);
         Assert.Equal(new Vector2(0.5f, 1f), image.rectTransform.pivot);
+
+        // On a canvas at its default reference pixels per unit the size grows a hundredfold; the pivot does not.
+        var plain = GameObject.CreateUI("Plain");
+        plain.AddComponent<Canvas>();
+        var onPlain = GameObject.CreateUI("Face", plain.transform).AddComponent<Image>();
+        wide.SetToUIRenderer(onPlain);
+        Assert.Equal(new Vector2(100f, 50f), onPlain.rectTransform.rect.size);
+        Assert.Equal(new Vector2(0.25f, 0.2f), onPlain.rectTransform.pivot);
     }
 
     [Fact]
