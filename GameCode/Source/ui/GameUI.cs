@@ -71,7 +71,7 @@ public class GameUI : KilnObject
         if (sprites.Count == 0) Log.Error("[GameUI] The ui bundle has no sprite atlas \"" + AtlasName + "\".");
         else
         {
-            Atlas = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+            Atlas = new Dictionary<string, Sprite>(System.StringComparer.Ordinal);
             foreach (var s in sprites) Atlas[s.Name] = s;
         }
         AtlasLookup = new StringMap<Sprite>();
@@ -81,7 +81,11 @@ public class GameUI : KilnObject
 
         RootRefs?.ClickShield_RectTransform?.gameObject.SetActive(false);
         if (RootRefs?.ParticleRender_RawImage is { } particles)
+        {
             particles.texture = GameCode.Game?.ParticleCamera?.targetTexture;
+            // Without a texture the image would draw flat white over everything.
+            particles.enabled = particles.texture is not null;
+        }
         return true;
     }
 
