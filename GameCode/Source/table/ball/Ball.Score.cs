@@ -1,7 +1,0 @@
-namespace Glimmerun;
-
-public partial class Ball
-{
-    /// <summary>The run's distance in metres.</summary>
-    public int score;
-}
