@@ -115,7 +115,7 @@ public class UITitleScreen : UIElement
     {
         base.SetState(NewState);
         if (NewState != eUIElementState.Opened) return;
-        if (loadedOnce && GameCode.Game?.HasABallToUnlock() == true)
+        if (loadedOnce && GameCode.Game?.HasABallToUnlock == true)
             UI?.ShowElement(eUIElement.StoreSubscreen, false, null);
         loadedOnce = true;
     }
@@ -153,7 +153,7 @@ public class UITitleScreen : UIElement
         r?.ball_ultrasun_1_RectTransform?.Rotate(0, 0, 0.1f);
         SetAudio();
         RequestMusic();
-        r?.IAPNotif_RectTransform?.gameObject.SetActiveIfNot(GameCode.Game?.HasABallToUnlock() == true);
+        r?.IAPNotif_RectTransform?.gameObject.SetActiveIfNot(GameCode.Game?.HasABallToUnlock == true);
         if (IsInteractable && Input.backKeyDown)
             UI?.ShowYesNo(GameCode.TOKEN("generic_ohno"), GameCode.TOKEN("quit_question"), Application.Quit, null);
     }

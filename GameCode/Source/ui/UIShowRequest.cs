@@ -1,3 +1,4 @@
+using Engine;
 using Kiln;
 
 namespace Glimmerun;
@@ -23,17 +24,17 @@ public enum eFadeState { Invisible = 0, FadingIn = 1, Visible = 2, FadingOut = 3
 /// <summary>The dimming panel under popups; a tap on it while fully shown closes the top element.</summary>
 public class UIClickShield
 {
-    public Engine.Transform? T;
+    public Transform? T;
     public UIKilnImage? Image;
     public UIKilnButton? Button;
-    public Engine.Canvas? Canvas;
+    public Canvas? Canvas;
     public float Progress;
     public float Duration;
     public bool IgnoreTimescale;
     public eFadeState State;
     readonly GameUI owner;
 
-    public UIClickShield(GameUI Owner, Engine.Transform? Panel, UIKilnImage? Image, UIKilnButton? Button, Engine.Canvas? Canvas)
+    public UIClickShield(GameUI Owner, Transform? Panel, UIKilnImage? Image, UIKilnButton? Button, Canvas? Canvas)
     {
         owner = Owner;
         T = Panel;

@@ -14,7 +14,7 @@ sealed class UIFixture : IDisposable
     public readonly GameInst Game = new();
     public readonly GameUI UI = new();
     public readonly Dictionary<string, string> Templates = new(StringComparer.Ordinal);
-    public readonly LogCapture Log = Engine.Log.Capture();
+    public readonly LogCapture Log = global::Engine.Core.Log.Capture();
 
     /// <summary>A popup-sized element with the root components the manager fetches.</summary>
     public static string Element(string name, string extraComponents = "", string children = "") => $$"""
