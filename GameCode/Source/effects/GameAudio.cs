@@ -401,6 +401,8 @@ public static partial class GameCode
                 return;
             }
             float t = 0f;
+            var before0 = music_0.state;
+            var before1 = music_1.state;
             if (music_0.state != eMusicState.NotPlaying)
             {
                 if (syncMusicStartTime) t = music_0.source.time;
@@ -412,6 +414,11 @@ public static partial class GameCode
                 music_1.SetState(crossfade ? eMusicState.FadingOut : eMusicState.NotPlaying);
             }
             var target = music_1.state != eMusicState.NotPlaying ? music_0 : music_1;
+            // Both slots busy: the one already fading out (the quieter, older track) is taken over, so the track
+            // that was just fading in keeps fading out smoothly instead of being cut.
+            if (music_0.state != eMusicState.NotPlaying && music_1.state != eMusicState.NotPlaying
+                && before1 == eMusicState.FadingOut && before0 != eMusicState.FadingOut)
+                target = music_1;
             // The slot taken over may still be fading out another clip: that clip stops here.
             if (target.source.clip is { } old && !ReferenceEquals(old, Clip))
             {

@@ -2,10 +2,10 @@ using Engine;
 
 namespace Glimmerun;
 
-/// <summary>What the juices tint and fade on a UI image or text widget.</summary>
+/// <summary>A UI image or text the juices can tint and fade: its colour, its alpha and its rect.</summary>
 public interface IKilnGraphic
 {
     Color color { get; set; }
     float alpha { get; set; }
-    RectTransform rectTransform { get; }
+    RectTransform transform { get; }
 }
