@@ -14,7 +14,13 @@ public class TableChunkRefs : BaseRefs
     public SpriteRenderer? wallLeft, wallRight;
     public BoxCollider2D? wallLeftCollider, wallRightCollider;
     public SpriteRenderer? wallBottom;
-    public SpriteRenderer? TableSprite_0, TableSprite_1, TableSprite_2, TableSprite_3, TableSprite_4, TableSprite_5;
+    // Assigned on the template rather than looked up by key, so they are not binder fields.
+    [SerializeField] public SpriteRenderer? TableSprite_0 { get; set; }
+    [SerializeField] public SpriteRenderer? TableSprite_1 { get; set; }
+    [SerializeField] public SpriteRenderer? TableSprite_2 { get; set; }
+    [SerializeField] public SpriteRenderer? TableSprite_3 { get; set; }
+    [SerializeField] public SpriteRenderer? TableSprite_4 { get; set; }
+    [SerializeField] public SpriteRenderer? TableSprite_5 { get; set; }
 
     protected override void Awake()
     {
