@@ -9,18 +9,20 @@ internal static class RenderWorld
     internal static readonly List<Camera> Cameras = new(4);
     internal static readonly List<ParticleSystem> Particles = new(32);
     internal static readonly List<TrailRenderer> Trails = new(8);
-    static bool hooked;
 
     // At assembly load rather than in a static constructor: sorting layers, gizmos and the default material
     // can be set before any renderer exists, and their reset must not wait for one.
 #pragma warning disable CA2255
     [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Install() => EngineRuntime.Resetting += Reset;
+    internal static void Install()
+    {
+        EngineRuntime.Resetting += Reset;
+        EngineLoop.InstallService(FramePhase.ParticlesAndTrails, Simulate);
+    }
 #pragma warning restore CA2255
 
     internal static void Add(Renderer r)
     {
-        EnsureHooked();
         r.registryIndex = Renderers.Count;
         Renderers.Add(r);
         if (r is ParticleSystem ps) Particles.Add(ps);
@@ -38,13 +40,6 @@ internal static class RenderWorld
         r.registryIndex = -1;
         if (r is ParticleSystem ps) Particles.Remove(ps);
         else if (r is TrailRenderer tr) Trails.Remove(tr);
-    }
-
-    internal static void EnsureHooked()
-    {
-        if (hooked) return;
-        hooked = true;
-        EngineLoop.LateUpdate += Simulate;
     }
 
     // After Update, routines and destruction, so emitters see where their objects ended up this frame.
@@ -70,8 +65,6 @@ internal static class RenderWorld
         Cameras.Clear();
         Particles.Clear();
         Trails.Clear();
-        // EngineLoop drops its subscribers right after this; hook again on the next registration.
-        hooked = false;
         Gizmos.Reset();
         SortingLayers.Reset();
         Material.ResetStatics();
