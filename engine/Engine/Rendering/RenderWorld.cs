@@ -5,10 +5,11 @@ namespace Engine.Rendering;
 /// <summary>The registries of renderers and cameras, and the per-frame simulation of particles and trails.</summary>
 internal static class RenderWorld
 {
-    internal static readonly List<Renderer> Renderers = new(256);
-    internal static readonly List<Camera> Cameras = new(4);
-    internal static readonly List<ParticleSystem> Particles = new(32);
-    internal static readonly List<TrailRenderer> Trails = new(8);
+    internal static readonly SlotList<Renderer> Renderers = new(static r => r.registryIndex, static (r, i) => r.registryIndex = i, 256);
+    internal static readonly SlotList<Camera> Cameras = new(static c => c.registryIndex, static (c, i) => c.registryIndex = i, 4);
+    // A renderer is at most one of a particle system or a trail, so one slot field serves both lists.
+    internal static readonly SlotList<ParticleSystem> Particles = new(static p => p.kindIndex, static (p, i) => p.kindIndex = i, 32);
+    internal static readonly SlotList<TrailRenderer> Trails = new(static t => t.kindIndex, static (t, i) => t.kindIndex = i, 8);
 
     // At assembly load rather than in a static constructor: sorting layers, gizmos and the default material
     // can be set before any renderer exists, and their reset must not wait for one.
@@ -23,7 +24,6 @@ internal static class RenderWorld
 
     internal static void Add(Renderer r)
     {
-        r.registryIndex = Renderers.Count;
         Renderers.Add(r);
         if (r is ParticleSystem ps) Particles.Add(ps);
         else if (r is TrailRenderer tr) Trails.Add(tr);
@@ -31,13 +31,7 @@ internal static class RenderWorld
 
     internal static void Remove(Renderer r)
     {
-        int i = r.registryIndex;
-        if (i < 0 || i >= Renderers.Count || !ReferenceEquals(Renderers[i], r)) return;
-        int last = Renderers.Count - 1;
-        Renderers[i] = Renderers[last];
-        Renderers[i].registryIndex = i;
-        Renderers.RemoveAt(last);
-        r.registryIndex = -1;
+        Renderers.Remove(r);
         if (r is ParticleSystem ps) Particles.Remove(ps);
         else if (r is TrailRenderer tr) Trails.Remove(tr);
     }
@@ -46,17 +40,17 @@ internal static class RenderWorld
     static void Simulate()
     {
         for (int i = 0; i < Particles.Count; i++)
-            if (Particles[i].isActiveAndEnabled) Particles[i].Simulate();
+            if (Particles[i]!.isActiveAndEnabled) Particles[i]!.Simulate();
         for (int i = 0; i < Trails.Count; i++)
-            if (Trails[i].isActiveAndEnabled) Trails[i].Simulate();
+            if (Trails[i]!.isActiveAndEnabled) Trails[i]!.Simulate();
     }
 
     internal static void ShiftEffects(Vector2 offset, int layerMask)
     {
         for (int i = 0; i < Particles.Count; i++)
-            if (((1 << Particles[i].gameObject.layer) & layerMask) != 0) Particles[i].Shift(offset);
+            if (((1 << Particles[i]!.gameObject.layer) & layerMask) != 0) Particles[i]!.Shift(offset);
         for (int i = 0; i < Trails.Count; i++)
-            if (((1 << Trails[i].gameObject.layer) & layerMask) != 0) Trails[i].Shift(offset);
+            if (((1 << Trails[i]!.gameObject.layer) & layerMask) != 0) Trails[i]!.Shift(offset);
     }
 
     static void Reset()
