@@ -23,6 +23,10 @@ public sealed class WindowHostOptions
     public bool Audio = true;
     /// <summary>Draw as fast as possible instead of holding the frame rate (benchmarks).</summary>
     public bool Unthrottled;
+    /// <summary>Called with the frame number and the polled input before each frame (scripted input).</summary>
+    public Action<int, RawInput>? BeforeFrame;
+    /// <summary>Called with the frame number once the frame is drawn (screenshots of any moment).</summary>
+    public Action<int>? AfterFrame;
 }
 
 /// <summary>
@@ -77,7 +81,9 @@ public sealed class WindowHost
                 PollInput();
                 bool last = options.MaxFrames > 0 && frames + 1 >= options.MaxFrames;
                 captureWindow = last && options.ScreenshotPath is { Length: > 0 };
+                options.BeforeFrame?.Invoke(frames, raw);
                 EngineLoop.Frame(GetFrameTime(), raw);
+                options.AfterFrame?.Invoke(frames);
                 frames++;
                 if (last) break;
             }
