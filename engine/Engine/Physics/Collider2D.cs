@@ -6,7 +6,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// Base of the 2D colliders. A collider attaches to the nearest body on its object or an ancestor,
@@ -80,7 +80,7 @@ public abstract class Collider2D : Behaviour
     {
         world = Physics2D.World;
         MarkForBuild();
-        PhysicsWorld.Add(world.Colliders, this, ref WorldIndex);
+        world.Colliders.Add(this);
     }
 
     protected override void OnDisable()
@@ -97,7 +97,7 @@ public abstract class Collider2D : Behaviour
             world!.Aether.Remove(ownBody);
             ownBody = null;
         }
-        Rigidbody2D.RemoveFromList(world!.Colliders, this, ref WorldIndex);
+        world!.Colliders.Remove(this);
         world = null;
     }
 

@@ -3,7 +3,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// Pins the body on this object to a point. Without a connected body the point is a world anchor that
@@ -87,7 +87,7 @@ public sealed class HingeJoint2D : Behaviour
     {
         world = Physics2D.World;
         world.PendingBuild = true;
-        PhysicsWorld.Add(world.Joints, this, ref WorldIndex);
+        world.Joints.Add(this);
     }
 
     protected override void OnDisable()
@@ -95,7 +95,7 @@ public sealed class HingeJoint2D : Behaviour
         if (Live)
         {
             DropJoint();
-            Rigidbody2D.RemoveFromList(world!.Joints, this, ref WorldIndex);
+            world!.Joints.Remove(this);
         }
         world = null;
     }
