@@ -21,4 +21,6 @@ public class Table : KilnObject
     public void ShowVisibleChunks() { }
 
     public void Cleanup() { }
+
+    public void PlayCurrentMusic() { }
 }
