@@ -20,7 +20,7 @@ public class GameStartupTests
         Assert.True(File.Exists(g.Data.File("save.json")));
         Assert.Equal((1, 1, 1), (g.Services.Inits, g.Services.SignIns, g.Services.CloudLoads));
         Assert.True(g.Game.SaveData.didInitialAuth && g.Game.SaveData.socialLinked);
-        Assert.Contains(eUIElement.TitleScreen, g.Game.UI.Requested);
+        Assert.Equal(new[] { eUIElement.TitleScreen }, g.OpenScreens());
         // Masks follow the shipped layer numbers.
         Assert.Equal(1 << Layers.NameToLayer("Ball"), g.Game.BallCollisionMask);
         Assert.Equal((1 << Layers.NameToLayer("Flipper")) | (1 << Layers.NameToLayer("Table")) | (1 << Layers.NameToLayer("Grinder")),

@@ -8,14 +8,6 @@ namespace Game.Tests.Shell;
 [Collection(EngineCollection.Name)]
 public class GameStateTests
 {
-    // The screens asked of the UI manager since the last call, oldest first.
-    static List<eUIElement> TakeShown(GameInst game)
-    {
-        var shown = game.UI.Requested.ToList();
-        game.UI.Requested.Clear();
-        return shown;
-    }
-
     public static TheoryData<eGameState, eGameState, float, bool, bool?, eUIElement?, bool?> Entries => new()
     {
         // from, to, time scale, physics on, input disabled, screen, pause event
@@ -36,9 +28,9 @@ public class GameStateTests
     {
         using var g = new ShellGame().Start();
         var game = g.Game;
-        if (from != eGameState.Loading) game.SetState(eGameState.Playing);
+        if (from != eGameState.Loading) g.EnterPlaying();
         if (from is eGameState.Paused or eGameState.ContinueOption) game.SetState(from);
-        TakeShown(game);
+        var before = g.OpenScreens();
         var events = new List<bool>();
         game.OnGamePause += events.Add;
 
@@ -48,7 +40,11 @@ public class GameStateTests
         Assert.Equal(scale, KilnTime.GlobalScale);
         Assert.Equal(physics, Physics2D.simulated);
         if (inputDisabled is { } disabled) Assert.Equal(disabled, game.Input.IsDisabled);
-        Assert.Equal(screen is null ? new List<eUIElement>() : new List<eUIElement> { screen.Value }, TakeShown(game));
+        if (screen is { } shown)
+        {
+            Assert.Contains(shown, g.OpenScreens());
+        }
+        else Assert.Equal(before, g.OpenScreens());
         Assert.Equal(pauseEvent is null ? new List<bool>() : new List<bool> { pauseEvent.Value }, events);
     }
 
@@ -60,13 +56,13 @@ public class GameStateTests
     {
         using var g = new ShellGame().Start();
         g.EnterPlaying();
-        TakeShown(g.Game);
+        var before = g.OpenScreens();
         int raised = 0;
         g.Game.OnGamePause += _ => raised++;
 
         Assert.False(g.Game.SetState(asked));
         Assert.Equal(eGameState.Playing, g.Game.State);
-        Assert.Empty(TakeShown(g.Game));
+        Assert.Equal(before, g.OpenScreens());
         Assert.Equal(0, raised);
     }
 
@@ -109,7 +105,7 @@ public class GameStateTests
         Assert.Equal(7, saved.totalStarsCollected);
         // Achievement progress is in the file, not only in memory.
         Assert.Contains(saved.achList, a => a.CurrentValue == 7);
-        Assert.Equal(new[] { eUIElement.TitleScreen }, TakeShown(game));
+        Assert.Contains(eUIElement.TitleScreen, g.OpenScreens());
         Assert.True(game.Input.IsDisabled);
         // An abandoned run without a ball scores 0: no new best, nothing submitted.
         Assert.Equal(0, saved.bestScore);

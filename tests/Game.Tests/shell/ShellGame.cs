@@ -35,13 +35,33 @@ sealed class ShellGame : IDisposable
             ("GameDef", new GameDef()),
             ("Camera", Template("shared", "Camera")),
             ("ParticleCamera", Template("shared", "ParticleCamera")));
+        // The real UI root, and a bare template for each screen: enough for the UI manager to open them.
+        var ui = new List<(string, object)> { ("UIRoot", Template("ui", "UIRoot")) };
+        foreach (var name in ScreenTemplates)
+            ui.Add((name, Engine.Content.Template.Parse("{\"name\":\"" + name + "\",\"rect\":{}}", name)!));
+        Store.Write("ui", ui.ToArray());
         Store.Write("loc", Directory.GetFiles(Repo("content", "loc"), "*.txt")
             .Select(f => (Path.GetFileNameWithoutExtension(f), (object)File.ReadAllText(f))).ToArray());
         KilnResources.DefaultStore = Store;
         GamePlatform.CreateServices = () => Services;
     }
 
+    static readonly string[] ScreenTemplates =
+    {
+        "PopupConfirm", "TitleScreen", "ScreenHud", "OptionsSubscreen", "LeaderboardSubscreen", "PauseSubscreen",
+        "ContinueSubscreen", "EndScreen", "IAPShopSubScreen", "LanguageSubscreen", "IAPDescPopup", "OkayPopup", "PopupDebug",
+    };
+
     public GameInst Game => GameCode.Game;
+
+    /// <summary>The screens open or opening, bottom first.</summary>
+    public List<eUIElement> OpenScreens()
+    {
+        var open = new List<eUIElement>();
+        foreach (var e in Game.UI.ActiveElements)
+            if (e.State is eUIElementState.Opening or eUIElementState.Opened) open.Add(e.Type);
+        return open;
+    }
 
     /// <summary>Builds the host object inactive, gives it the settings and activates it: start-up runs.</summary>
     public ShellGame Start()
@@ -56,7 +76,11 @@ sealed class ShellGame : IDisposable
     /// <summary>A run in progress without the table's objects: what the shell's own steps act on.</summary>
     public void EnterPlaying()
     {
+        // The title's play button closes the title first.
+        Game.UI.CollapseElements();
+        Host.RunFrames(30);
         Game.SetState(eGameState.Playing);
+        Host.RunFrames(30);
         Assert.Equal(eGameState.Playing, Game.State);
     }
 
