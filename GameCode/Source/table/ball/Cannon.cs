@@ -7,4 +7,18 @@ namespace Glimmerun;
 public partial class Cannon : KilnObject
 {
     public Transform? pivot;
+    public bool finished;
+
+    public static Cannon? Spawn(CannonSettings settings, System.Numerics.Vector2 spawnPos) => null;
+
+    public void SetBallToCannon() { }
+
+    public void Tick(float dt) { }
+
+    public void Cleanup() { }
+}
+
+/// <summary>The cannon's tuning.</summary>
+public class CannonSettings
+{
 }

@@ -1,0 +1,6 @@
+namespace Glimmerun;
+
+/// <summary>The ball template's binder.</summary>
+public class BallRefs : BaseRefs
+{
+}
