@@ -8,6 +8,7 @@ public class GameUI : KilnObject
 {
     public Transform? RootT;
     public Camera? RenderCamera;
+    public UIRootRefs? RootRefs;
 
     /// <summary>The screens asked for, oldest first.</summary>
     public readonly List<eUIElement> Requested = new();
