@@ -11,6 +11,7 @@ public class CmpBall : UIElement
 
     public CmpBallRefs? refs;
     public BallDef? def;
+    public GameCode.FaceCombinations? faceCombos;
     public float RAND_FACE_ACTION_MIN = 3;
     public float RAND_FACE_ACTION_MAX = 5;
     public float randFaceTime;
