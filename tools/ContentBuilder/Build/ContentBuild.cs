@@ -170,6 +170,13 @@ public static class ContentBuild
             {
                 var fileName = Path.GetFileName(f);
                 if (fileName.EndsWith(".md", StringComparison.Ordinal) || IsLeftover(contentDir, f)) continue;
+                if (Services.ServerSettingsContent.Handles(bundle, fileName))
+                {
+                    var packed = Services.ServerSettingsContent.Build(File.ReadAllBytes(f), problem => errors.Add($"{rel(f)}: {problem}"));
+                    if (packed is not null)
+                        entries.Add(new Entry { Bundle = bundle, FileName = Services.ServerSettingsContent.EntryName, Bytes = packed, Source = rel(f) });
+                    continue;
+                }
                 var kind = BundleEntry.Split(fileName).Kind;
                 if (!BundleCatalog.Kinds.Contains(kind))
                 {
