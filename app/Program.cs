@@ -64,6 +64,9 @@ static class Program
             host.Frame();
             TakeShots(shots);
         }
+        // Web requests still in flight finish first (at most 10 s), so a short run keeps what the server answered.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (GameCode.GameServer.InFlight > 0 && waited.Elapsed.TotalSeconds < 10 && !Application.isQuitRequested) host.Frame();
         if (options.Screenshot is { Length: > 0 } last) TakeShot(last);
         return 0;
     }
