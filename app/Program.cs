@@ -1,6 +1,4 @@
-using System.Globalization;
-using Engine;
-using Engine.Backend;
+using Glimmerun;
 
 namespace Glimmerun.App;
 
@@ -8,49 +6,110 @@ static class Program
 {
     static int Main(string[] args)
     {
-        var options = new WindowHostOptions();
-        string? dataDir = null;
-        for (int i = 0; i < args.Length; i++)
+        var options = StartupOptions.Parse(args, out var problem);
+        if (options is null) return Usage(problem);
+        if (options.Help) return Usage(null);
+        // The whole log on stderr: info lines would otherwise go to stdout.
+        if (options.Log) Console.SetOut(Console.Error);
+
+        InputScript? script = null;
+        if (options.InputFile is { } inputFile)
         {
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (args[i])
+            string text;
+            try { text = File.ReadAllText(inputFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
             {
-                case "--data-dir":
-                    dataDir = Next();
-                    break;
-                case "--frames":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out options.MaxFrames) || options.MaxFrames < 0)
-                        return Usage("--frames takes a whole number of frames");
-                    break;
-                case "--screenshot":
-                    options.ScreenshotPath = Next();
-                    if (string.IsNullOrEmpty(options.ScreenshotPath)) return Usage("--screenshot takes a file name");
-                    break;
-                case "--help" or "-h":
-                    return Usage(null);
-                default:
-                    return Usage($"unknown option '{args[i]}'");
+                return Usage($"cannot read the input script '{inputFile}': {e.Message}");
             }
+            script = InputScript.Parse(text, out var errors);
+            if (script is null) return Usage($"the input script '{inputFile}' has errors:\n  " + string.Join("\n  ", errors));
         }
 
-        Storage.Configure(dataDir);
-        ComponentRegistry.RegisterAssembly(typeof(Kiln.KilnAssembly).Assembly);
-        ComponentRegistry.RegisterAssembly(typeof(Glimmerun.GameAssembly).Assembly);
-        ProjectSettings.LoadAndApply();
-        UIRenderer.Install();
-        return new WindowHost(options).Run(BuildScene);
+        try
+        {
+            int code = options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
+            if (GamePlatform.StartupError is { } stopped)
+            {
+                Console.Error.WriteLine($"Glimmerun: start-up stopped: {stopped}");
+                return 1;
+            }
+            return code;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Glimmerun: stopped by an error: {e}");
+            return 1;
+        }
     }
 
-    static void BuildScene()
+    static void Prepare(StartupOptions options)
     {
-        _ = new GameObject("Main");
-        BundleLoader.Load<Template>("shared", "Showcase")?.Instantiate();
+        Storage.Configure(options.DataDir);
+        if (options.Seed is { } seed) GlobalRandom.Seed(seed);
+        GamePlatform.Options = options;
+        ComponentRegistry.RegisterAssembly(typeof(Kiln.KilnAssembly).Assembly);
+        ComponentRegistry.RegisterAssembly(typeof(GameAssembly).Assembly);
+        ProjectSettings.LoadAndApply();
+    }
+
+    static int RunHeadless(StartupOptions options, InputScript? script)
+    {
+        using var host = new HeadlessHost(1f / 60f);
+        Prepare(options);
+        Scene.Current.SetStart(() => BuildScene(options));
+        var shots = new List<string>();
+        for (int frame = 0; frame < options.Frames && !Application.isQuitRequested; frame++)
+        {
+            script?.Apply(frame, host.Input, shots);
+            host.Frame();
+            TakeShots(shots);
+        }
+        if (options.Screenshot is { Length: > 0 } last) TakeShot(last);
+        return 0;
+    }
+
+    static int RunWindow(StartupOptions options, InputScript? script)
+    {
+        Prepare(options);
+        UIRenderer.Install();
+        var shots = new List<string>();
+        var window = new WindowHostOptions
+        {
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            BeforeFrame = script is null ? null : (frame, raw) => script.Apply(frame, raw, shots),
+            AfterFrame = script is null ? null : _ => TakeShots(shots),
+        };
+        return new WindowHost(window).Run(() => BuildScene(options));
+    }
+
+    static void TakeShots(List<string> shots)
+    {
+        foreach (var path in shots) TakeShot(path);
+        shots.Clear();
+    }
+
+    static void TakeShot(string path)
+    {
+        if (ScreenCapture.CaptureCanvasToFile(path)) Log.Info($"[Shot] {path}");
+        else Console.Error.WriteLine($"Glimmerun: no screenshot '{path}': this host draws nothing (the window host does).");
+    }
+
+    /// <summary>The game's one scene: the host object, built inactive so its settings are in place before it wakes.</summary>
+    static void BuildScene(StartupOptions options)
+    {
+        var settings = KilnGameSettings.ReadFile(KilnGameSettings.BuildSettingsPath);
+        if (options.Dev) settings.IsCheat = true;
+        var host = new GameObject("GamePlatform", null, active: false);
+        var platform = host.AddComponent<GamePlatform>();
+        platform.GameSettingsValue = settings;
+        host.SetActive(true);
     }
 
     static int Usage(string? problem)
     {
         if (problem is not null) Console.Error.WriteLine($"Glimmerun: {problem}");
-        Console.Error.WriteLine("usage: Glimmerun [--data-dir DIR] [--frames N] [--screenshot FILE.png]");
+        Console.Error.WriteLine(StartupOptions.Usage);
         return problem is null ? 0 : 2;
     }
 }

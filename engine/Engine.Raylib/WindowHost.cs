@@ -4,9 +4,9 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
-namespace Engine.Backend;
+namespace Engine.Raylib;
 
-// Engine.Image (the UI image) would otherwise hide Raylib's image type here.
+// Engine.UI.Image (the UI image) would otherwise hide Raylib's image type here.
 using Image = Raylib_cs.Image;
 
 public sealed class WindowHostOptions
@@ -18,11 +18,15 @@ public sealed class WindowHostOptions
     public int MaxFrames;
     /// <summary>Writes the last frame's canvas here as PNG.</summary>
     public string? ScreenshotPath;
-    public Engine.Color CanvasColor = new(0.08f, 0.09f, 0.18f, 1f);
+    public Engine.Core.Color CanvasColor = new(0.08f, 0.09f, 0.18f, 1f);
     /// <summary>Opens the sound device; without one (or with this off) the game runs silently.</summary>
     public bool Audio = true;
     /// <summary>Draw as fast as possible instead of holding the frame rate (benchmarks).</summary>
     public bool Unthrottled;
+    /// <summary>Called with the frame number and the polled input before each frame (scripted input).</summary>
+    public Action<int, RawInput>? BeforeFrame;
+    /// <summary>Called with the frame number once the frame is drawn (screenshots of any moment).</summary>
+    public Action<int>? AfterFrame;
 }
 
 /// <summary>
@@ -77,7 +81,9 @@ public sealed class WindowHost
                 PollInput();
                 bool last = options.MaxFrames > 0 && frames + 1 >= options.MaxFrames;
                 captureWindow = last && options.ScreenshotPath is { Length: > 0 };
+                options.BeforeFrame?.Invoke(frames, raw);
                 EngineLoop.Frame(GetFrameTime(), raw);
+                options.AfterFrame?.Invoke(frames);
                 frames++;
                 if (last) break;
             }
@@ -220,5 +226,5 @@ public sealed class WindowHost
         }
     }
 
-    public static RlColor ToRaylib(Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+    public static RlColor ToRaylib(Engine.Core.Color c) => new(c.R8, c.G8, c.B8, c.A8);
 }

@@ -1,8 +1,8 @@
-using Kiln;
+using Engine;
 
 namespace Glimmerun;
 
-/// <summary>Destroys its scene object a set time after it is enabled (members the ball reads).</summary>
-public class Destroyable : KilnScript
+/// <summary>Removes its scene object a set time after it is enabled.</summary>
+public class Destroyable : Behaviour
 {
 }

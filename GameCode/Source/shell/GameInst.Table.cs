@@ -1,16 +1,13 @@
-using Kiln;
-
 namespace Glimmerun;
 
-// Members of the game instance the table reads and writes.
+// Members of the game instance the table uses.
 public partial class GameInst
 {
-    public GameInput Input = new();
-    public GameCode.GameAudio? Audio;
-    public GameDef def = new();
-    public eGameState State;
-    public Ball? ball;
-    public Cannon? cannon;
-
     public void PlaySound(eAudio sound) => Audio?.Play(sound, 1f, 1f);
+}
+
+public partial class GameInst
+{
+    /// <summary>Places the camera rig over the run's objects each frame while a run is played.</summary>
+    public void UpdateCameraPos() { }
 }

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-namespace Engine.Backend;
+namespace Engine.Raylib;
 
 /// <summary>
 /// Sound through Raylib: each clip is decoded once into a sound, overlapping voices use aliases of it
@@ -235,7 +235,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         // Sounds cannot seek; the engine's clock keeps the position for the next play.
     }
 
-    public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(volume);
+    public void SetMasterVolume(float volume) => Raylib_cs.Raylib.SetMasterVolume(volume);
 
     public void Update()
     {

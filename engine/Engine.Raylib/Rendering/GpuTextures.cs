@@ -1,9 +1,9 @@
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-namespace Engine.Backend;
+namespace Engine.Raylib;
 
-// The UI's Engine.Image would otherwise hide Raylib's image type here.
+// The UI's Engine.UI.Image would otherwise hide Raylib's image type here.
 using Image = Raylib_cs.Image;
 
 /// <summary>

@@ -2,7 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-namespace Engine.Backend;
+namespace Engine.Raylib;
+
+using Material = Engine.Rendering.Material;
 
 /// <summary>
 /// Draws quads through Raylib's batch with a material, its property block and premultiplied blending.
@@ -57,7 +59,7 @@ public static class Painter
     }
 
     /// <summary>One textured quad from its lower-left corner and size, with a uv rectangle (v up) and a straight-alpha tint.</summary>
-    public static void DrawRect(Material? material, Texture? texture, MaterialPropertyBlock? block, Rect rect, Rect uv, Engine.Color tint)
+    public static void DrawRect(Material? material, Texture? texture, MaterialPropertyBlock? block, Rect rect, Rect uv, Engine.Core.Color tint)
     {
         Span<DrawVertex> quad = stackalloc DrawVertex[4];
         var c = DrawList.Premultiply(tint, (material ?? Material.DefaultSprite).blendMode);
@@ -72,7 +74,7 @@ public static class Painter
         for (int i = 0; i < lines.Length; i++)
         {
             Rlgl.CheckRenderBatchLimit(2);
-            var c = DrawList.Premultiply(lines[i].color, Engine.BlendMode.Premultiplied);
+            var c = DrawList.Premultiply(lines[i].color, Engine.Rendering.BlendMode.Premultiplied);
             Rlgl.Begin(Lines);
             Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
             Rlgl.Vertex2f(lines[i].from.X, lines[i].from.Y);

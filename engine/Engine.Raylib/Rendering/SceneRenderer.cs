@@ -1,7 +1,7 @@
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-namespace Engine.Backend;
+namespace Engine.Raylib;
 
 /// <summary>
 /// Something drawn into the canvas after the world cameras, in canvas pixels (y up from the bottom-left),
@@ -97,7 +97,7 @@ public static class SceneRenderer
         if (cam.clearFlags == CameraClearFlags.SolidColor)
         {
             Painter.BeginScissor(pr);
-            var bg = DrawList.Premultiply(cam.backgroundColor, Engine.BlendMode.Premultiplied);
+            var bg = DrawList.Premultiply(cam.backgroundColor, Engine.Rendering.BlendMode.Premultiplied);
             ClearBackground(new Raylib_cs.Color(bg.R8, bg.G8, bg.B8, bg.A8));
             Painter.EndScissor();
         }

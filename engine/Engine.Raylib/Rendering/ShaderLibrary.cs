@@ -2,12 +2,12 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlShader = Raylib_cs.Shader;
 
-namespace Engine.Backend;
+namespace Engine.Raylib;
 
 public enum UniformKind { Float, Color, Texture }
 
 /// <summary>A uniform a shader reads, with the value used when neither the material nor the block sets it.</summary>
-public readonly record struct UniformSpec(string Name, UniformKind Kind, float DefaultFloat = 0f, Engine.Color DefaultColor = default);
+public readonly record struct UniformSpec(string Name, UniformKind Kind, float DefaultFloat = 0f, Engine.Core.Color DefaultColor = default);
 
 /// <summary>
 /// The GLSL programs (GL 3.3 core) by material shader name, compiled on first use. Every program
@@ -95,10 +95,10 @@ public static class ShaderLibrary
 
     static ShaderLibrary()
     {
-        UniformSpec[] highlight = [new("highlightColor", UniformKind.Color, DefaultColor: new Engine.Color(1, 1, 1, 1)), new("highlightMult", UniformKind.Float)];
-        Register(Engine.Shaders.Sprite, SpriteFragment, highlight);
+        UniformSpec[] highlight = [new("highlightColor", UniformKind.Color, DefaultColor: new Engine.Core.Color(1, 1, 1, 1)), new("highlightMult", UniformKind.Float)];
+        Register(Engine.Rendering.Shaders.Sprite, SpriteFragment, highlight);
         Register("highlight", SpriteFragment, highlight);
-        Register(Engine.Shaders.Palette, PaletteFragment,
+        Register(Engine.Rendering.Shaders.Palette, PaletteFragment,
         [
             .. highlight,
             new("_AlphaTex", UniformKind.Texture), new("_PalleteTex", UniformKind.Texture), new("_PalleteRow", UniformKind.Float),
@@ -130,10 +130,10 @@ public static class ShaderLibrary
         if (!entries.TryGetValue(name, out var e))
         {
             if (unknownLogged.Add(name)) Log.Error($"[Shader] No shader named '{name}'; drawing with the sprite shader.");
-            e = entries[Engine.Shaders.Sprite];
+            e = entries[Engine.Rendering.Shaders.Sprite];
         }
         if (!e.Compiled) Compile(name, e);
-        if (e.Failed && !ReferenceEquals(e, entries[Engine.Shaders.Sprite])) return Get(Engine.Shaders.Sprite);
+        if (e.Failed && !ReferenceEquals(e, entries[Engine.Rendering.Shaders.Sprite])) return Get(Engine.Rendering.Shaders.Sprite);
         return new Program(e.Shader, e.Uniforms, e.Locations, e.PropertyIds, e.SizeLocations);
     }
 
@@ -153,7 +153,7 @@ public static class ShaderLibrary
         for (int i = 0; i < e.Uniforms.Length; i++)
         {
             e.Locations[i] = GetShaderLocation(shader, e.Uniforms[i].Name);
-            e.PropertyIds[i] = Engine.Shaders.PropertyToID(e.Uniforms[i].Name);
+            e.PropertyIds[i] = Engine.Rendering.Shaders.PropertyToID(e.Uniforms[i].Name);
             e.SizeLocations[i] = e.Uniforms[i].Kind == UniformKind.Texture ? GetShaderLocation(shader, e.Uniforms[i].Name + "Size") : -1;
         }
     }

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Engine.Backend;
+namespace Engine.Raylib;
 
 /// <summary>
 /// Rasterises glyphs with Raylib's font loader, turns each into a wide signed distance field (Raylib's own SDF mode
@@ -48,7 +48,7 @@ public static class SdfFontRasterizer
             GlyphInfo* glyphs;
             fixed (byte* bytes = data)
             fixed (int* cp = codepoints)
-                glyphs = Raylib.LoadFontData(bytes, data.Length, request.PointSize, cp, codepoints.Length, FontType.Default);
+                glyphs = Raylib_cs.Raylib.LoadFontData(bytes, data.Length, request.PointSize, cp, codepoints.Length, FontType.Default);
             if (glyphs is null)
             {
                 Log.Error($"[Fonts] Raylib could not read '{request.Fonts[f].Name}'.");
@@ -67,7 +67,7 @@ public static class SdfFontRasterizer
                 }
                 pending.Add(p);
             }
-            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
         }
 
         // Tallest first on shelves; a 4×4 solid block first for underlines.
@@ -115,7 +115,7 @@ public static class SdfFontRasterizer
         var atlas = new Texture(w, h, TextureFormat.Alpha8, request.Name + " Atlas");
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
-                if (pixels[y * w + x] != 0) atlas.SetPixel(x, y, new Engine.Color(1, 1, 1, pixels[y * w + x] / 255f));
+                if (pixels[y * w + x] != 0) atlas.SetPixel(x, y, new Engine.Core.Color(1, 1, 1, pixels[y * w + x] / 255f));
         asset.SetAtlas(atlas, new Rect(0, h - 4, 4, 4), request.PointSize, lineHeight, ascent);
         return true;
     }

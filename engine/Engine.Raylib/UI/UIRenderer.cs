@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Engine.Backend;
+namespace Engine.Raylib;
 
 /// <summary>
 /// Draws the UI as a canvas pass after the world cameras: batches of triangles per texture, material and clip, text
@@ -58,7 +58,7 @@ public static class UIRenderer
         var verts = drawList.Vertices;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Raylib.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+        Raylib_cs.Raylib.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
         bool scissor = false;
         Rect currentClip = default;
         for (int b = 0; b < batches.Count; b++)
@@ -98,12 +98,12 @@ public static class UIRenderer
             if (shader)
             {
                 Rlgl.DrawRenderBatchActive();
-                Raylib.EndShaderMode();
+                Raylib_cs.Raylib.EndShaderMode();
             }
         }
         Rlgl.DrawRenderBatchActive();
         if (scissor) Painter.EndScissor();
-        Raylib.EndBlendMode();
+        Raylib_cs.Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         Painter.Invalidate();
     }
@@ -112,46 +112,46 @@ public static class UIRenderer
 
     static bool EnsureShader()
     {
-        if (sdfTried) return sdf.Id != 0 && Raylib.IsShaderValid(sdf);
+        if (sdfTried) return sdf.Id != 0 && Raylib_cs.Raylib.IsShaderValid(sdf);
         sdfTried = true;
         unsafe
         {
             var source = System.Text.Encoding.UTF8.GetBytes(SdfFragment + "\0");
             // No vertex source: Raylib's default vertex shader feeds fragTexCoord and fragColor.
-            fixed (byte* fs = source) sdf = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+            fixed (byte* fs = source) sdf = Raylib_cs.Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
         }
-        if (!Raylib.IsShaderValid(sdf))
+        if (!Raylib_cs.Raylib.IsShaderValid(sdf))
         {
             Log.Error("[UI] The SDF text shader did not compile; text draws as plain atlas.");
             sdf = default;
             return false;
         }
-        locFace = Raylib.GetShaderLocation(sdf, "faceColor");
-        locOutline = Raylib.GetShaderLocation(sdf, "outlineColor");
-        locOutlineWidth = Raylib.GetShaderLocation(sdf, "outlineWidth");
-        locDilate = Raylib.GetShaderLocation(sdf, "faceDilate");
-        locUnderlay = Raylib.GetShaderLocation(sdf, "underlayColor");
-        locUnderlayOffset = Raylib.GetShaderLocation(sdf, "underlayOffset");
-        locSoftness = Raylib.GetShaderLocation(sdf, "underlaySoftness");
+        locFace = Raylib_cs.Raylib.GetShaderLocation(sdf, "faceColor");
+        locOutline = Raylib_cs.Raylib.GetShaderLocation(sdf, "outlineColor");
+        locOutlineWidth = Raylib_cs.Raylib.GetShaderLocation(sdf, "outlineWidth");
+        locDilate = Raylib_cs.Raylib.GetShaderLocation(sdf, "faceDilate");
+        locUnderlay = Raylib_cs.Raylib.GetShaderLocation(sdf, "underlayColor");
+        locUnderlayOffset = Raylib_cs.Raylib.GetShaderLocation(sdf, "underlayOffset");
+        locSoftness = Raylib_cs.Raylib.GetShaderLocation(sdf, "underlaySoftness");
         return true;
     }
 
     static void BeginText(FontMaterial m, Texture? atlas, float em)
     {
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginShaderMode(sdf);
-        Raylib.SetShaderValue(sdf, locFace, ToVec4(m.faceColor), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(sdf, locOutline, ToVec4(m.outlineColor), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(sdf, locOutlineWidth, Math.Clamp(m.outlineWidth, 0f, 1f), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(sdf, locDilate, Math.Clamp(m.faceDilate, -1f, 1f), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(sdf, locUnderlay, ToVec4(m.underlayColor), ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.BeginShaderMode(sdf);
+        Raylib_cs.Raylib.SetShaderValue(sdf, locFace, ToVec4(m.faceColor), ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(sdf, locOutline, ToVec4(m.outlineColor), ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(sdf, locOutlineWidth, Math.Clamp(m.outlineWidth, 0f, 1f), ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(sdf, locDilate, Math.Clamp(m.faceDilate, -1f, 1f), ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(sdf, locUnderlay, ToVec4(m.underlayColor), ShaderUniformDataType.Vec4);
         // Em fractions to atlas texture units (the atlas was rasterised at its point size).
         var off = atlas is { width: > 0, height: > 0 } a ? new Vector2(m.underlayOffset.X * em / a.width, -m.underlayOffset.Y * em / a.height) : Vector2.Zero;
-        Raylib.SetShaderValue(sdf, locUnderlayOffset, off, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(sdf, locSoftness, Math.Clamp(m.underlaySoftness, 0f, 1f), ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(sdf, locUnderlayOffset, off, ShaderUniformDataType.Vec2);
+        Raylib_cs.Raylib.SetShaderValue(sdf, locSoftness, Math.Clamp(m.underlaySoftness, 0f, 1f), ShaderUniformDataType.Float);
     }
 
-    static Vector4 ToVec4(Engine.Color c) => new(c.r, c.g, c.b, c.a);
+    static Vector4 ToVec4(Engine.Core.Color c) => new(c.r, c.g, c.b, c.a);
 
     // The atlas puts the edge at 0.5 and spans the glyph padding (eight atlas pixels) on either side, so an outline
     // width of 1 reaches the padding's end. The underlay offset is in texture units, y up like the atlas rows. The

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Engine;
+namespace Engine.Audio;
 
 public enum AudioDataLoadState { Unloaded, Loading, Loaded, Failed }
 public enum AudioClipLoadType { DecompressOnLoad, Streaming }

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// What the audio model asks of a sound device. Voices are the device's handles; a negative handle
@@ -30,76 +30,4 @@ public sealed class NullAudioDevice : IAudioDevice
     public void SetMasterVolume(float volume) { }
     public void Update() { }
     public void ReleaseClip(AudioClip clip) { }
-}
-
-/// <summary>The device in use, the sources and the per-frame clock of playback.</summary>
-public static class AudioSystem
-{
-    static readonly NullAudioDevice silent = new();
-    static IAudioDevice device = silent;
-    static readonly List<AudioSource> sources = new(16);
-    static bool hooked;
-    static bool failureLogged;
-
-    static AudioSystem() => EngineRuntime.Resetting += Reset;
-
-    public static IAudioDevice Device => device;
-
-    /// <summary>Installs a device; null goes back to silence.</summary>
-    public static void UseDevice(IAudioDevice? d)
-    {
-        device = d ?? silent;
-        device.SetMasterVolume(AudioListener.volume);
-    }
-
-    /// <summary>Logs a device failure the first time only; sound then simply stays off.</summary>
-    public static void ReportFailure(string message)
-    {
-        if (failureLogged) return;
-        failureLogged = true;
-        Log.Error("[Audio] " + message + " Sound stays off; the game runs on silently.");
-    }
-
-    internal static void Add(AudioSource s)
-    {
-        if (!hooked)
-        {
-            hooked = true;
-            EngineLoop.LateUpdate += Tick;
-        }
-        sources.Add(s);
-    }
-
-    internal static void Remove(AudioSource s) => sources.Remove(s);
-
-    internal static void ReleaseClip(AudioClip clip)
-    {
-        for (int i = 0; i < sources.Count; i++) sources[i].ForgetClip(clip);
-        device.ReleaseClip(clip);
-    }
-
-    // Playback runs on real time: slow motion and pause do not bend sound.
-    static void Tick()
-    {
-        float dt = Time.unscaledDeltaTime;
-        for (int i = 0; i < sources.Count; i++) sources[i].Advance(dt);
-        device.Update();
-    }
-
-    static void Reset()
-    {
-        for (int i = sources.Count - 1; i >= 0; i--) sources[i].StopAllVoices();
-        sources.Clear();
-        hooked = false;
-        failureLogged = false;
-        AudioListener.ResetStatics();
-        device.SetMasterVolume(1f);
-    }
-
-    /// <summary>Forgets the device (a host shutting down).</summary>
-    public static void Shutdown()
-    {
-        Reset();
-        device = silent;
-    }
 }

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>A named volume that sources route through (music, effects).</summary>
 public sealed class AudioMixerGroup

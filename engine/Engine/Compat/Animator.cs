@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Compat;
 
 /// <summary>A named clip length; the animation state machine only needs how long a state's motion runs.</summary>
 public sealed class AnimationClip

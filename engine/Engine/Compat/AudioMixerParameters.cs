@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Engine;
+namespace Engine.Compat;
 
 /// <summary>
 /// Exposed float parameters of a mixer. A parameter named after one of the mixer's groups is that group's

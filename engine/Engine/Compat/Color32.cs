@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Compat;
 
 /// <summary>A colour of four byte channels.</summary>
 public struct Color32 : IEquatable<Color32>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Compat;
 
 /// <summary>
 /// Immediate-mode lines and quads for developer views. Batches are recorded for the frame they are drawn in
@@ -29,7 +29,7 @@ public static class GL
     static Batch? open;
     static int frame = -1;
     static Vector3 uv;
-    static Color color = Engine.Color.white;
+    static Color color = Engine.Core.Color.white;
 
     static GL() => EngineRuntime.Resetting += Reset;
 
@@ -91,7 +91,7 @@ public static class GL
         open = null;
         frame = -1;
         uv = default;
-        color = Engine.Color.white;
+        color = Engine.Core.Color.white;
         currentMaterial = null;
     }
 }

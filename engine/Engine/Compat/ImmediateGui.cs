@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Compat;
 
 public enum FontStyle
 {

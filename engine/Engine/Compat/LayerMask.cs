@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Compat;
 
 /// <summary>A set of layers, one bit per layer number.</summary>
 public struct LayerMask : IEquatable<LayerMask>

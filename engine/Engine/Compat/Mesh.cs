@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Compat;
 
 /// <summary>Vertices, texture coordinates and triangles of a small mesh; the sprite renderer draws quads of its own, so meshes are data here.</summary>
 public sealed class Mesh

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Compat;
 
 public sealed class MeshFilter : Component
 {

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Compat;
 
 [Flags]
 public enum RigidbodyConstraints

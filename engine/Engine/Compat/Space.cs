@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Compat;
 
 /// <summary>The space a position is given in: the world, or the transform's own (relative to its parent).</summary>
 public enum Space

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>What an importer sees: the entry, its bundle and the type that was asked for.</summary>
 public sealed class ImportContext

@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>One entry of a bundle: "name.kind", where the kind is the extension ("sheet.json" counts as one).</summary>
 public sealed class BundleEntry

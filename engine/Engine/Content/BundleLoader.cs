@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>Turns an asset reference (type, bundle, name and an optional sub-asset name) into the asset.</summary>
 public interface IAssetResolver

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>
 /// Binder keys: the owning object's name, "_", and the component's type name. Collected over a whole tree,

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>
 /// Finds component types (for templates) and record types (for definition assets) by name.

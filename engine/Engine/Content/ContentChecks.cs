@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>
 /// A check the content builder runs on every template that holds a component of the marked type.

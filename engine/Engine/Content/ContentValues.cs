@@ -4,7 +4,7 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>Checks asset references without loading them (the builder answers from the sources it is building).</summary>
 public interface IAssetCatalog

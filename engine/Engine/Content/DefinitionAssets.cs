@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>
 /// Definition and data records read from ".asset" JSON: {"$type": "BallDef", ...fields}. Missing keys keep the

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>
 /// A ".mat" entry: {"shader", "blend" ("premultiplied" or "additive"), "color", "floats", "colors", "textures"},

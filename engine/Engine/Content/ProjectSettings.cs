@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>
 /// The layer names, the pairs of layers that do not collide, and the sorting layers, shipped as

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>How bundle entries become the renderer's and the mixer's assets: textures, sheets, sprites, materials, fonts and clips.</summary>
 static class RenderingImporters

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>
 /// Copies a live scene object: the tree, each object's name, tag, layer and active flag, its transform, and every

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>
 /// The ".sheet.json" beside a sheet's ".png": its named sprites. Rectangles are in texture pixels from the

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>How a template is cloned.</summary>
 public sealed class TemplateOptions

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Linear RGBA colour with float channels, 0..1 (values above 1 are allowed for HDR tints).</summary>
 public struct Color : IEquatable<Color>

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// One frame, in order: input, fixed steps (physics, then its queued events), Update, routines,

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Base of everything that lives in the scene: scene objects and their components.</summary>
 public abstract class EngineObject

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The one policy for exceptions thrown by game code the engine calls (lifecycle methods, Update, routines,

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A scene object: name, tag, layer, active flag, a transform and an ordered list of components.</summary>
 public sealed class GameObject : EngineObject
@@ -15,12 +15,13 @@ public sealed class GameObject : EngineObject
 
     public GameObject() : this("GameObject") { }
 
-    public GameObject(string name, Transform? parent = null, bool active = true) : this(name, parent, active, rect: false) { }
+    public GameObject(string name, Transform? parent = null, bool active = true) : this(name, parent, active, new Transform()) { }
 
-    GameObject(string name, Transform? parent, bool active, bool rect) : base(name)
+    /// <summary>An object whose transform is the given kind of transform (the UI toolkit passes its rect transform).</summary>
+    internal GameObject(string name, Transform? parent, bool active, Transform ownTransform) : base(name)
     {
         activeSelfValue = active;
-        transform = rect ? new RectTransform() : new Transform();
+        transform = ownTransform;
         transform.Attach(this);
         components.Add(transform);
         Scene.Current.AddRoot(this);
@@ -29,11 +30,6 @@ public sealed class GameObject : EngineObject
         // Also covers a refused parent, which leaves the object at the root.
         RefreshActiveInHierarchy();
     }
-
-    /// <summary>A UI object: its transform is a RectTransform.</summary>
-    public static GameObject CreateUI(string name, Transform? parent = null, bool active = true) => new(name, parent, active, rect: true);
-
-    public RectTransform? rectTransform => transform as RectTransform;
 
     public bool activeSelf => activeSelfValue;
     public bool activeInHierarchy => activeInHierarchyValue;

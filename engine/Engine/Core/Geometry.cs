@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>An axis-aligned box: a centre and half sizes.</summary>
 public struct Bounds : IEquatable<Bounds>

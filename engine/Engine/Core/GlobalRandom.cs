@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The one process-wide random generator (xoshiro128**), seedable for tests.</summary>
 public static class GlobalRandom

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The loop without a window, GPU or audio device: a fixed frame time and scripted input.

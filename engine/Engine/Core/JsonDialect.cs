@@ -4,7 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The one JSON dialect for every record: public fields and [JsonInclude] private ones, no properties,

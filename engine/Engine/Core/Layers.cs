@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The table of named layers (0 to 30). Content fills the names at start.</summary>
 public static class Layers

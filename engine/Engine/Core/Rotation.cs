@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Euler angle conversions. Angles in degrees, applied z first, then x, then y.</summary>
 public static class Rotation

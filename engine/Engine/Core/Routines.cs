@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Something a routine can yield that the scheduler polls once per frame.</summary>
 public abstract class YieldInstruction

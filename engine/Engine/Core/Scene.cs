@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The one scene: its root objects in order, the behaviours to update, the routines and what waits for destruction.</summary>
 public sealed class Scene

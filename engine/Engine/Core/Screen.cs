@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The logical portrait canvas. Every screen value is in its pixels, origin bottom-left, y up.</summary>
 public static class Screen

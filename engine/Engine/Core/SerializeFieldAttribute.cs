@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Marks a non-public field, or a property with a setter, that templates and records set.

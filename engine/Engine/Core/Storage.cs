@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The writable data folder and atomic file writes.</summary>
 public static class Storage

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The frame clock. All times in seconds.</summary>
 public static class Time

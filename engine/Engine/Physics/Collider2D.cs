@@ -6,7 +6,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// Base of the 2D colliders. A collider attaches to the nearest body on its object or an ancestor,

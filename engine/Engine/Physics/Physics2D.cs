@@ -5,7 +5,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// The 2D physics world as game code sees it, in world units (100 per metre): gravity, the simulation

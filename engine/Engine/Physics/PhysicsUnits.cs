@@ -1,7 +1,7 @@
 using System.Numerics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// The only place where world units meet physics metres: 100 units per metre. Lengths, positions,

@@ -2,7 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// One Aether world and the scene's physics components. Bodies, colliders and joints are built and

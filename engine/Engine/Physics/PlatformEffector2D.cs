@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// Makes the solid colliders on its object one-way platforms. Whether a body passes is decided once, when

@@ -3,7 +3,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// A 2D rigid body in world units. Colliders on this object and its children (down to the next body)
@@ -432,3 +432,9 @@ public sealed class Rigidbody2D : Component
         else AddPending(AVec.Zero, t);
     }
 }
+
+public enum RigidbodyType2D { Dynamic, Kinematic, Static }
+
+public enum ForceMode2D { Force, Impulse }
+
+public enum CollisionDetectionMode2D { Discrete, Continuous }

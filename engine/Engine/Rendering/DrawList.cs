@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>One corner of a quad: world position, texture coordinate (v up) and premultiplied colour.</summary>
 public struct DrawVertex

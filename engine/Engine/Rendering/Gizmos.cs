@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Developer drawing: lines queued during a frame and drawn over the main camera's view, only while

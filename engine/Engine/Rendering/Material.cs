@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Interned shader property names and the built-in shader names.</summary>
 public static class Shaders

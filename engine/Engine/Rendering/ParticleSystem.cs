@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A constant (min == max) or a random value between two constants. JSON: a number or {"min", "max"}.</summary>
 [System.Text.Json.Serialization.JsonConverter(typeof(MinMaxJson))]

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// PNG to and from 8-bit RGBA, rows top first as stored in the file. Reads every colour type and bit depth

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 // Authors write a constant as a plain value and a random range as {"min", "max"}.
 sealed class MinMaxJson : JsonConverter<MinMax>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>The registries of renderers and cameras, and the per-frame simulation of particles and trails.</summary>
 internal static class RenderWorld

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Base of everything cameras draw. Sorted by sorting layer, then order, then creation (a stable tie-break).

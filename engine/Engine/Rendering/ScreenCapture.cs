@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Screenshots of the logical canvas. Headless hosts have no canvas and answer null or false.</summary>
 public static class ScreenCapture

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// The named sorting layers in draw order (first is drawn first). Ids stay with their names; the order

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A region of a texture: rectangle and pivot in texture pixels (y up from the bottom-left), pixels per

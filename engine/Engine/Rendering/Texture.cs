@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 public enum TextureFormat { RGBA32, Alpha8 }
 public enum FilterMode { Point, Bilinear }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// The surface UI is drawn on. A root canvas spans the logical screen (divided by its scale factor) and is placed

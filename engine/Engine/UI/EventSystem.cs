@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>One finger's state as the handlers see it; positions in logical screen pixels.</summary>
 public sealed class PointerEventData

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>How one SDF shader draws a label: face, outline and underlay. Labels share one and may take a copy.</summary>
 public sealed class FontMaterial

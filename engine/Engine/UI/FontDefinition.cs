@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A font of the fonts bundle: {"$type": "FontDefinition", "fonts": ["DejaVuSans-Bold", ...]} names its TTF entries

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Draws a sprite: whole, nine-sliced, or filled part-way.</summary>
 public class Image : Graphic

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>One character of parsed text with the style its tags gave it.</summary>
 public struct RichChar

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Content moved inside a masked viewport by dragging, with inertia and deceleration on release. Runs on unscaled

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Turns an anti-aliased glyph coverage bitmap into a signed distance field with a wide spread, so outlines and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Sprites that rich text places inline by index (&lt;sprite=N&gt;); they share one texture.</summary>
 public sealed class UISpriteAsset

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>One graphic in drawing order, with what its ancestors decided for it.</summary>
 public struct UIGraphicEntry

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Registers the UI's statics with the engine reset, so every test and scene starts clean.</summary>
 static class UIRuntime

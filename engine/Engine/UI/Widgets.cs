@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>A list of listeners; removing them all and adding one gives a single replaceable listener.</summary>
 public sealed class UIEvent

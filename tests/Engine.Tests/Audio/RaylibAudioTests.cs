@@ -1,4 +1,3 @@
-using Engine.Backend;
 
 namespace Engine.Tests.Audio;
 

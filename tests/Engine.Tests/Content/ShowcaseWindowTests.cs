@@ -1,5 +1,4 @@
 using ContentBuilder.Build;
-using Engine.Backend;
 
 namespace Engine.Tests.Content;
 

@@ -6,8 +6,8 @@ namespace Engine.Tests.Rendering;
 [Collection(EngineCollection.Name)]
 public class SceneDrawingTests
 {
-    internal static Engine.Sprite Square(float pixels = 100, float ppu = 100) =>
-        Engine.Sprite.Create(new Texture((int)pixels, (int)pixels, TextureFormat.RGBA32, "sq"), ppu);
+    internal static Engine.Rendering.Sprite Square(float pixels = 100, float ppu = 100) =>
+        Engine.Rendering.Sprite.Create(new Texture((int)pixels, (int)pixels, TextureFormat.RGBA32, "sq"), ppu);
 
     internal static Camera MakeCamera(float halfHeight = 960, Vector3? at = null, string name = "Cam")
     {
@@ -183,7 +183,7 @@ public class SceneDrawingTests
         var cam = MakeCamera();
         var tex = new Texture(40, 20);
         var r = new GameObject("s").AddComponent<SpriteRenderer>();
-        r.sprite = new Engine.Sprite("s", tex, new Rect(0, 0, 40, 20), new Vector2(10, 0), 10);
+        r.sprite = new Engine.Rendering.Sprite("s", tex, new Rect(0, 0, 40, 20), new Vector2(10, 0), 10);
         r.color = new Color(1, 0.5f, 0, 0.5f);
         r.transform.localScale = new Vector3(2, 1, 1);
 
@@ -243,7 +243,7 @@ public class GizmoAndSliceTests
         var cam = SceneDrawingTests.MakeCamera();
         var tex = new Texture(30, 30);
         var r = new GameObject("panel").AddComponent<SpriteRenderer>();
-        r.sprite = new Engine.Sprite("panel", tex, new Rect(0, 0, 30, 30), new Vector2(15, 15), 1, new Vector4(10, 10, 10, 10));
+        r.sprite = new Engine.Rendering.Sprite("panel", tex, new Rect(0, 0, 30, 30), new Vector2(15, 15), 1, new Vector4(10, 10, 10, 10));
         r.drawMode = SpriteDrawMode.Sliced;
         r.size = new Vector2(100, 40);
 

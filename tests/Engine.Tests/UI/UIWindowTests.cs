@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine.Backend;
-using Raylib_cs;
 
 namespace Engine.Tests.UI;
 
@@ -8,10 +6,10 @@ namespace Engine.Tests.UI;
 [Collection(EngineCollection.Name)]
 public class UIWindowTests
 {
-    static readonly Engine.Color Border = new(1, 0, 1, 1);        // magenta frame of the nine-slice panel
-    static readonly Engine.Color Fill = new(0.1f, 0.2f, 0.9f, 1);  // its blue centre
-    static readonly Engine.Color Outline = new(0, 1, 0, 1);        // the label's green outline
-    static readonly Engine.Color ButtonColor = new(1, 0.5f, 0, 1);
+    static readonly Engine.Core.Color Border = new(1, 0, 1, 1);        // magenta frame of the nine-slice panel
+    static readonly Engine.Core.Color Fill = new(0.1f, 0.2f, 0.9f, 1);  // its blue centre
+    static readonly Engine.Core.Color Outline = new(0, 1, 0, 1);        // the label's green outline
+    static readonly Engine.Core.Color ButtonColor = new(1, 0.5f, 0, 1);
 
     static Sprite PanelSprite()
     {
@@ -56,10 +54,10 @@ public class UIWindowTests
                 text.fontSizeMax = 150;
                 text.fontSizeMin = 40;
                 var mat = text.fontMaterial;
-                mat.faceColor = Engine.Color.white;
+                mat.faceColor = Engine.Core.Color.white;
                 mat.outlineColor = Outline;
                 mat.outlineWidth = 0.4f;
-                mat.underlayColor = new Engine.Color(0, 0, 0, 0.8f);
+                mat.underlayColor = new Engine.Core.Color(0, 0, 0, 0.8f);
                 mat.underlayOffset = new Vector2(0.08f, -0.08f);
                 mat.underlaySoftness = 0.3f;
 
@@ -70,18 +68,18 @@ public class UIWindowTests
                 button.gameObject.AddComponent<Button>();
             }));
 
-            var shotImage = Raylib.LoadImage(shot);
+            var shotImage = Raylib_cs.Raylib.LoadImage(shot);
             try
             {
                 // Window pixels are canvas pixels halved; the canvas centre is (270, 480), the 8-unit frame is 4 pixels wide.
-                Assert.True(Near(Raylib.GetImageColor(shotImage, 270 - 199, 480), Border), "panel frame");
-                Assert.True(Near(Raylib.GetImageColor(shotImage, 270 - 150, 480), Fill), "panel centre");
-                Assert.True(Near(Raylib.GetImageColor(shotImage, 270, 480 + 125), ButtonColor), "button");
+                Assert.True(Near(Raylib_cs.Raylib.GetImageColor(shotImage, 270 - 199, 480), Border), "panel frame");
+                Assert.True(Near(Raylib_cs.Raylib.GetImageColor(shotImage, 270 - 150, 480), Fill), "panel centre");
+                Assert.True(Near(Raylib_cs.Raylib.GetImageColor(shotImage, 270, 480 + 125), ButtonColor), "button");
                 int green = 0, white = 0;
                 for (int y = 480 - 210; y < 480 - 90; y++)
                     for (int x = 80; x < 460; x++)
                     {
-                        var c = Raylib.GetImageColor(shotImage, x, y);
+                        var c = Raylib_cs.Raylib.GetImageColor(shotImage, x, y);
                         if (c.G > 200 && c.R < 90 && c.B < 90) green++;
                         if (c.R > 220 && c.G > 220 && c.B > 220) white++;
                     }
@@ -90,7 +88,7 @@ public class UIWindowTests
             }
             finally
             {
-                Raylib.UnloadImage(shotImage);
+                Raylib_cs.Raylib.UnloadImage(shotImage);
             }
         }
         finally
@@ -106,7 +104,7 @@ public class UIWindowTests
         Engine.Tests.Window.WindowSmokeTests.RequireDisplay();
         EngineRuntime.Reset();
         var shot = Path.Combine(Path.GetTempPath(), $"glimmerun-ui-{Guid.NewGuid():N}.png");
-        var grey = new Engine.Color(0.5f, 0.5f, 0.5f, 1);
+        var grey = new Engine.Core.Color(0.5f, 0.5f, 0.5f, 1);
         try
         {
             UIRenderer.Install();
@@ -118,13 +116,13 @@ public class UIWindowTests
                 main.AddComponent<Camera>().orthographicSize = 960;
                 // The only world sprite, flashing red: its values must stay with it.
                 var white = new Texture(2, 2);
-                for (int i = 0; i < 4; i++) white.SetPixel(i % 2, i / 2, Engine.Color.white);
+                for (int i = 0; i < 4; i++) white.SetPixel(i % 2, i / 2, Engine.Core.Color.white);
                 white.Apply();
                 var lit = new GameObject("Lit").AddComponent<SpriteRenderer>();
                 lit.sprite = Sprite.Create(white, 0.02f);
                 lit.transform.position = new Vector3(0, 500, 0);
                 var block = new MaterialPropertyBlock();
-                block.SetColor(Shaders.HighlightColorId, Engine.Color.red);
+                block.SetColor(Shaders.HighlightColorId, Engine.Core.Color.red);
                 block.SetFloat(Shaders.HighlightMultId, 1);
                 lit.SetPropertyBlock(block);
 
@@ -136,16 +134,16 @@ public class UIWindowTests
                 panel.gameObject.AddComponent<Image>().color = grey;
             }));
 
-            var shotImage = Raylib.LoadImage(shot);
+            var shotImage = Raylib_cs.Raylib.LoadImage(shot);
             try
             {
                 // The panel's centre: canvas (540, 560), halved and flipped.
-                var c = Raylib.GetImageColor(shotImage, 270, 480 + 200);
+                var c = Raylib_cs.Raylib.GetImageColor(shotImage, 270, 480 + 200);
                 Assert.True(Near(c, grey), $"the grey panel stays grey, not ({c.R}, {c.G}, {c.B})");
             }
             finally
             {
-                Raylib.UnloadImage(shotImage);
+                Raylib_cs.Raylib.UnloadImage(shotImage);
             }
         }
         finally
@@ -155,6 +153,6 @@ public class UIWindowTests
         }
     }
 
-    static bool Near(Raylib_cs.Color c, Engine.Color e) =>
+    static bool Near(Raylib_cs.Color c, Engine.Core.Color e) =>
         Math.Abs(c.R - e.R8) < 12 && Math.Abs(c.G - e.G8) < 12 && Math.Abs(c.B - e.B8) < 12;
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Backend;
 
 namespace Engine.Tests.Window;
 

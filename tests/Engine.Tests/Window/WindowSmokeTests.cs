@@ -1,5 +1,3 @@
-using Engine.Backend;
-using Raylib_cs;
 
 namespace Engine.Tests.Window;
 
@@ -26,23 +24,23 @@ public class WindowSmokeTests
             Assert.Equal(0, host.Run(() => new GameObject("Counter").AddComponent<FrameCounter>().OnFrame = () => frames++));
             Assert.Equal(60, frames);
 
-            var image = Raylib.LoadImage(shot);
+            var image = Raylib_cs.Raylib.LoadImage(shot);
             try
             {
                 Assert.Equal(540, image.Width);
                 Assert.Equal(800, image.Height);
-                var centre = Raylib.GetImageColor(image, 270, 400);
+                var centre = Raylib_cs.Raylib.GetImageColor(image, 270, 400);
                 Assert.InRange(centre.R, 45, 58);
                 Assert.InRange(centre.G, 96, 108);
                 Assert.InRange(centre.B, 147, 160);
-                var bar = Raylib.GetImageColor(image, 5, 400);
+                var bar = Raylib_cs.Raylib.GetImageColor(image, 5, 400);
                 Assert.Equal((byte)0, bar.R);
                 Assert.Equal((byte)0, bar.G);
                 Assert.Equal((byte)0, bar.B);
             }
             finally
             {
-                Raylib.UnloadImage(image);
+                Raylib_cs.Raylib.UnloadImage(image);
             }
         }
         finally

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A rectangle laid out against its parent's rectangle: anchors (fractions of the parent rect), a pivot (fraction
@@ -8,7 +8,7 @@ namespace Engine;
 /// beyond the anchors' span). The local position stays the source of truth, so moving the transform directly
 /// (tweens, world-position writes) keeps working; changes of a parent's rect move children to keep their anchoring.
 /// </summary>
-public partial class RectTransform
+public class RectTransform : Transform
 {
     public enum Axis { Horizontal = 0, Vertical = 1 }
     public enum Edge { Left = 0, Right = 1, Top = 2, Bottom = 3 }

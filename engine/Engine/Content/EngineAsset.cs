@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>Base of loaded assets (textures, sprites, materials, clips): named engine objects outside the scene.</summary>
 public abstract class EngineAsset : EngineObject

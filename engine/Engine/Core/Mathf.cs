@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Box and rectangle helpers the renderers use on top of the core geometry types.</summary>
 public static class GeometryExtensions

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Marks that kept objects out of an editor's lists or saved scenes. The desktop build has no editor; the flags are carried as data.</summary>
 [Flags]
