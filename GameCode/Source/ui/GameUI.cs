@@ -4,7 +4,7 @@ using Kiln;
 namespace Glimmerun;
 
 /// <summary>The UI manager (the members the game instance calls; the UI owns the rest).</summary>
-public class GameUI : KilnObject
+public partial class GameUI : KilnObject
 {
     public Transform? RootT;
     public Camera? RenderCamera;
@@ -32,4 +32,9 @@ public class GameUI : KilnObject
         Requested.Add(eUIElement.UIOkay);
         OkayCallback?.Invoke();
     }
+}
+
+public partial class GameUI
+{
+    public void ShowText(System.Numerics.Vector2 pos, CmpTextArgs args) => CmpText.Spawn(pos, args);
 }

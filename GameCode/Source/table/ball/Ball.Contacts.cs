@@ -185,7 +185,7 @@ public partial class Ball
     public void BallTypeTick(float dt)
     {
         var grinder = Game?.table?.grinder;
-        if (grinder?.refs.IceContainer_Transform is { } ice)
+        if (grinder?.refs?.IceContainer_Transform is { } ice)
             ice.gameObject.SetActiveIfNot(ballType == BallType.Ice);
         ballTypeActionTime -= dt;
         switch (ballType)
@@ -211,19 +211,20 @@ public partial class Ball
     {
         if (Game is not { } game) return;
         // Touches are screen points: find the nearest to where the ball is drawn.
-        var cam = game.Camera;
+        var cam = Camera.main;
         var ballWorld = WorldPosition;
         var ballScreen = cam?.WorldToScreenPoint(ballWorld) ?? ballWorld;
         if (game.Input.GetClosestTouchToPos(new Vector2(ballScreen.X, ballScreen.Y)) is not { } touch) return;
 
         game.Audio?.Play(eAudio.PowerUpBasketBall, 1f, 1f);
-        var q = cam?.ScreenToWorldPoint(touch.position) ?? touch.position;
+        var q3 = cam?.ScreenToWorldPoint(new Vector3(touch.position, 0f)) ?? new Vector3(touch.position, 0f);
+        var q = new Vector2(q3.X, q3.Y);
         var d = BallMath.SafeNormalize(WorldPosition2 - q);
         RB.rotation = 0f;
         faceT.rotation = Quaternion.Identity;
         faceT.up = Vector3.UnitY;
         RB.velocity = new Vector2(RB.velocity.X, GDef.basketBallBaseForce);
-        cam?.Shake(1f, 0.2f, false);
+        game.Camera?.Shake(1f, 0.2f, false);
         if (d != Vector2.Zero)
         {
             if (game.SpawnJuice(eJuice.WallHit, q, null) is { } wall) wall.transform.up = new Vector3(d, 0f);
@@ -251,7 +252,7 @@ public partial class Ball
     /// <summary>Developer markers at the contact points, only where a developer drawing pass runs.</summary>
     public void DrawContacts(Collision2D contact)
     {
-        if (!GlobalGizmos.Enabled) return;
+        if (!GlobalGizmos.HasDrawingPass) return;
         int n = contact.GetContacts(GameInst.genericContactPoints);
         for (int i = 0; i < n; i++)
             GlobalGizmos.WireSphere(GameInst.genericContactPoints[i].point, 20f, Color.red);
