@@ -103,7 +103,7 @@ public partial class GamePlatform : KilnScript, IPlatform
         {
             // Nothing can run without these; the host stops after this frame and the app reports it.
             StartupError = e.Message;
-            Log.Error("[Startup] " + e.Message);
+            Log.Error("[Startup] Stopped: " + e.Message);
             GameInstanceValue = null;
             enabled = false;
             Application.Quit();

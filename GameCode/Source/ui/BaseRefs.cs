@@ -1,38 +1,25 @@
-using System.Reflection;
 using Engine;
 using Kiln;
 
 namespace Glimmerun;
 
 /// <summary>
-/// Base of every binder: each public component field whose name is a key ("Child_ComponentType") is filled
-/// from the template's tree when the object wakes up.
+/// Base of every binder: each public component field named as a key ("PlayButton_UIKilnButton") is filled from the
+/// instance's tree when the object first wakes. The content builder checks every key against the template.
 /// </summary>
+[BinderKeys]
 public class BaseRefs : KilnScript
 {
     protected override void Awake()
     {
-        base.Awake();
-        Bind();
+        InstaFinderUtils.Dic(gameObject, out var components);
+        InstaFinderUtils.Bind(this, components);
+        OnBound();
     }
 
-    /// <summary>Fills the keyed fields; a missing key is logged and leaves its field empty.</summary>
-    public void Bind()
-    {
-        var go = gameObject;
-        go.Name = go.Name.Replace("(Clone)", "").Replace(" ", "");
-        var dic = ComponentKeys.Collect(go);
-        foreach (var f in GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
-        {
-            if (!typeof(Component).IsAssignableFrom(f.FieldType) || !f.Name.Contains('_')) continue;
-            if (!dic.TryGetValue(f.Name, out var c))
-            {
-                Log.Error("[INSTAFINDER] -- Object: " + go.Name + " Didn't have key in components: " + f.Name);
-                continue;
-            }
-            if (f.FieldType.IsInstanceOfType(c)) f.SetValue(this, c);
-        }
-    }
+    /// <summary>A binder's own step after its keys are bound.</summary>
+    protected virtual void OnBound() { }
 
+    /// <summary>The per-frame hook; empty here.</summary>
     protected override void Update() { }
 }

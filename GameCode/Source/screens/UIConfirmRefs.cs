@@ -1,0 +1,78 @@
+using Engine;
+
+namespace Glimmerun;
+
+/// <summary>Binder of the confirm popup (template "PopupConfirm").</summary>
+public class UIConfirmRefs : BaseRefs
+{
+    public Canvas? PopupConfirm_Canvas;
+    public CanvasGroup? PopupConfirm_CanvasGroup;
+    public RectTransform? PopupConfirm_RectTransform;
+    public RectTransform? Panel_Backing_Cloud_RectTransform;
+    public RectTransform? background_elements_RectTransform;
+    public RectTransform? totalgradient_RectTransform;
+    public RectTransform? uppergradient_RectTransform;
+    public RectTransform? cloud_left_RectTransform;
+    public RectTransform? cloud_right_RectTransform;
+    public RectTransform? cloud_small_left_RectTransform;
+    public RectTransform? cloud_small_right_RectTransform;
+    public RectTransform? whitegradient_RectTransform;
+    public RectTransform? ultrasun_RectTransform;
+    public RectTransform? logo_RectTransform;
+    public RectTransform? star_container_1_RectTransform;
+    public RectTransform? large_star_body_RectTransform;
+    public RectTransform? star_container_2_RectTransform;
+    public RectTransform? small_star_shadow_RectTransform;
+    public RectTransform? small_star_body_RectTransform;
+    public RectTransform? logo_image_0_RectTransform;
+    public RectTransform? star_container_3_RectTransform;
+    public RectTransform? logo_image_1_RectTransform;
+    public RectTransform? objects_RectTransform;
+    public RectTransform? pinball_container_RectTransform;
+    public RectTransform? shadow_RectTransform;
+    public RectTransform? base_RectTransform;
+    public RectTransform? highlight_RectTransform;
+    public RectTransform? eyes_RectTransform;
+    public RectTransform? shadowmask_RectTransform;
+    public RectTransform? cheeks_RectTransform;
+    public RectTransform? higherlight_RectTransform;
+    public RectTransform? mouth_RectTransform;
+    public RectTransform? button_taptoplay_RectTransform;
+    public RectTransform? PlayButton_RectTransform;
+    public RectTransform? TitleText_Outline_RectTransform;
+    public RectTransform? TitleText_NoOutline_RectTransform;
+    public RectTransform? buttons_icons_RectTransform;
+    public RectTransform? button_iapstore_RectTransform;
+    public RectTransform? panel_RectTransform;
+    public RectTransform? button_leaderboard_RectTransform;
+    public RectTransform? button_options_RectTransform;
+    public TextLabel? TitleText_Outline_TextLabel;
+    public TextLabel? TitleText_NoOutline_TextLabel;
+    public UIConfirmRefs? PopupConfirm_UIConfirmRefs;
+    public UIKilnButton? PlayButton_UIKilnButton;
+    public UIKilnImage? totalgradient_UIKilnImage;
+    public UIKilnImage? uppergradient_UIKilnImage;
+    public UIKilnImage? cloud_left_UIKilnImage;
+    public UIKilnImage? cloud_right_UIKilnImage;
+    public UIKilnImage? cloud_small_left_UIKilnImage;
+    public UIKilnImage? cloud_small_right_UIKilnImage;
+    public UIKilnImage? whitegradient_UIKilnImage;
+    public UIKilnImage? ultrasun_UIKilnImage;
+    public UIKilnImage? large_star_body_UIKilnImage;
+    public UIKilnImage? small_star_shadow_UIKilnImage;
+    public UIKilnImage? small_star_body_UIKilnImage;
+    public UIKilnImage? logo_image_0_UIKilnImage;
+    public UIKilnImage? logo_image_1_UIKilnImage;
+    public UIKilnImage? shadow_UIKilnImage;
+    public UIKilnImage? base_UIKilnImage;
+    public UIKilnImage? highlight_UIKilnImage;
+    public UIKilnImage? eyes_UIKilnImage;
+    public UIKilnImage? shadowmask_UIKilnImage;
+    public UIKilnImage? cheeks_UIKilnImage;
+    public UIKilnImage? higherlight_UIKilnImage;
+    public UIKilnImage? mouth_UIKilnImage;
+    public UIKilnImage? PlayButton_UIKilnImage;
+    public UIKilnImage? panel_UIKilnImage;
+    public UIKilnText? TitleText_Outline_UIKilnText;
+    public UIKilnText? TitleText_NoOutline_UIKilnText;
+}

@@ -1,0 +1,73 @@
+using Engine;
+
+namespace Glimmerun;
+
+/// <summary>Binder of the language screen (template "LanguageSubscreen").</summary>
+public class UILanguageRefs : BaseRefs
+{
+    public Canvas? LanguageSubscreen_Canvas;
+    public Canvas? languages_scrollview_Canvas;
+    public CanvasGroup? LanguageSubscreen_CanvasGroup;
+    public Image? BgScroller_Image;
+    public RectMask? languages_scrollview_RectMask;
+    public RectTransform? LanguageSubscreen_RectTransform;
+    public RectTransform? Panel_Backing_Cloud_RectTransform;
+    public RectTransform? opaque_RectTransform;
+    public RectTransform? background_frame_RectTransform;
+    public RectTransform? Fill_RectTransform;
+    public RectTransform? bot_RectTransform;
+    public RectTransform? top_RectTransform;
+    public RectTransform? left_RectTransform;
+    public RectTransform? right_RectTransform;
+    public RectTransform? botleft_RectTransform;
+    public RectTransform? botright_RectTransform;
+    public RectTransform? topleft_RectTransform;
+    public RectTransform? topright_RectTransform;
+    public RectTransform? scrollbar_RectTransform;
+    public RectTransform? scrollbar_backdrop_RectTransform;
+    public RectTransform? ScrollbarComponent_RectTransform;
+    public RectTransform? languages_scrollview_RectTransform;
+    public RectTransform? BgScroller_RectTransform;
+    public RectTransform? content_RectTransform;
+    public RectTransform? title_banner_RectTransform;
+    public RectTransform? rainbow_right_RectTransform;
+    public RectTransform? rainbow_left_RectTransform;
+    public RectTransform? TitleText_Outline_RectTransform;
+    public RectTransform? faux_mask_bot_RectTransform;
+    public RectTransform? faux_mask_top_RectTransform;
+    public RectTransform? back_button_RectTransform;
+    public RectTransform? BackButton_RectTransform;
+    public RectTransform? icon_highlight_RectTransform;
+    public RectTransform? button_confirm_RectTransform;
+    public RectTransform? panel_RectTransform;
+    public RectTransform? button_confirm_text_Outline_RectTransform;
+    public TextLabel? TitleText_Outline_TextLabel;
+    public TextLabel? button_confirm_text_Outline_TextLabel;
+    public UIKilnButton? BackButton_UIKilnButton;
+    public UIKilnButton? button_confirm_UIKilnButton;
+    public UIKilnImage? opaque_UIKilnImage;
+    public UIKilnImage? Fill_UIKilnImage;
+    public UIKilnImage? bot_UIKilnImage;
+    public UIKilnImage? top_UIKilnImage;
+    public UIKilnImage? left_UIKilnImage;
+    public UIKilnImage? right_UIKilnImage;
+    public UIKilnImage? botleft_UIKilnImage;
+    public UIKilnImage? botright_UIKilnImage;
+    public UIKilnImage? topleft_UIKilnImage;
+    public UIKilnImage? topright_UIKilnImage;
+    public UIKilnImage? scrollbar_backdrop_UIKilnImage;
+    public UIKilnImage? ScrollbarComponent_UIKilnImage;
+    public UIKilnImage? rainbow_right_UIKilnImage;
+    public UIKilnImage? rainbow_left_UIKilnImage;
+    public UIKilnImage? faux_mask_bot_UIKilnImage;
+    public UIKilnImage? faux_mask_top_UIKilnImage;
+    public UIKilnImage? BackButton_UIKilnImage;
+    public UIKilnImage? icon_highlight_UIKilnImage;
+    public UIKilnImage? panel_UIKilnImage;
+    public UIKilnLayout? content_UIKilnLayout;
+    public UIKilnScrollbar? scrollbar_UIKilnScrollbar;
+    public UIKilnScrollview? languages_scrollview_UIKilnScrollview;
+    public UIKilnText? TitleText_Outline_UIKilnText;
+    public UIKilnText? button_confirm_text_Outline_UIKilnText;
+    public UILanguageRefs? LanguageSubscreen_UILanguageRefs;
+}

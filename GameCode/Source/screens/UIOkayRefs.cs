@@ -1,0 +1,76 @@
+using Engine;
+
+namespace Glimmerun;
+
+/// <summary>Binder of the okay and yes/no popup (template "OkayPopup").</summary>
+public class UIOkayRefs : BaseRefs
+{
+    public Canvas? OkayPopup_Canvas;
+    public CanvasGroup? OkayPopup_CanvasGroup;
+    public ContentSizeFitter? OkayPopup_ContentSizeFitter;
+    public RectTransform? OkayPopup_RectTransform;
+    public RectTransform? opaque_RectTransform;
+    public RectTransform? Panel_Backing_Cloud_RectTransform;
+    public RectTransform? background_frame_RectTransform;
+    public RectTransform? Fill_RectTransform;
+    public RectTransform? bot_RectTransform;
+    public RectTransform? top_RectTransform;
+    public RectTransform? left_RectTransform;
+    public RectTransform? right_RectTransform;
+    public RectTransform? botleft_RectTransform;
+    public RectTransform? botright_RectTransform;
+    public RectTransform? topleft_RectTransform;
+    public RectTransform? topright_RectTransform;
+    public RectTransform? title_banner_RectTransform;
+    public RectTransform? rainbow_right_RectTransform;
+    public RectTransform? rainbow_left_RectTransform;
+    public RectTransform? TitleText_Outline_RectTransform;
+    public RectTransform? objects_RectTransform;
+    public RectTransform? back_button_RectTransform;
+    public RectTransform? BackButton_RectTransform;
+    public RectTransform? icon_highlight_RectTransform;
+    public RectTransform? Holder_RectTransform;
+    public RectTransform? BallContainer_RectTransform;
+    public RectTransform? button_quit_RectTransform;
+    public RectTransform? QuitButton_RectTransform;
+    public RectTransform? QuitText_Outline_RectTransform;
+    public RectTransform? DescText_Outline_RectTransform;
+    public RectTransform? button_yes_RectTransform;
+    public RectTransform? YesButton_RectTransform;
+    public RectTransform? YesText_Outline_RectTransform;
+    public RectTransform? button_no_RectTransform;
+    public RectTransform? NoButton_RectTransform;
+    public RectTransform? NoText_Outline_RectTransform;
+    public TextLabel? TitleText_Outline_TextLabel;
+    public TextLabel? QuitText_Outline_TextLabel;
+    public TextLabel? DescText_Outline_TextLabel;
+    public TextLabel? YesText_Outline_TextLabel;
+    public TextLabel? NoText_Outline_TextLabel;
+    public UIKilnButton? BackButton_UIKilnButton;
+    public UIKilnButton? QuitButton_UIKilnButton;
+    public UIKilnButton? YesButton_UIKilnButton;
+    public UIKilnButton? NoButton_UIKilnButton;
+    public UIKilnImage? opaque_UIKilnImage;
+    public UIKilnImage? Fill_UIKilnImage;
+    public UIKilnImage? bot_UIKilnImage;
+    public UIKilnImage? top_UIKilnImage;
+    public UIKilnImage? left_UIKilnImage;
+    public UIKilnImage? right_UIKilnImage;
+    public UIKilnImage? botleft_UIKilnImage;
+    public UIKilnImage? botright_UIKilnImage;
+    public UIKilnImage? topleft_UIKilnImage;
+    public UIKilnImage? topright_UIKilnImage;
+    public UIKilnImage? rainbow_right_UIKilnImage;
+    public UIKilnImage? rainbow_left_UIKilnImage;
+    public UIKilnImage? BackButton_UIKilnImage;
+    public UIKilnImage? icon_highlight_UIKilnImage;
+    public UIKilnImage? QuitButton_UIKilnImage;
+    public UIKilnImage? YesButton_UIKilnImage;
+    public UIKilnImage? NoButton_UIKilnImage;
+    public UIKilnText? TitleText_Outline_UIKilnText;
+    public UIKilnText? QuitText_Outline_UIKilnText;
+    public UIKilnText? DescText_Outline_UIKilnText;
+    public UIKilnText? YesText_Outline_UIKilnText;
+    public UIKilnText? NoText_Outline_UIKilnText;
+    public UIOkayRefs? OkayPopup_UIOkayRefs;
+}

@@ -1,0 +1,70 @@
+using Engine;
+
+namespace Glimmerun;
+
+/// <summary>Binder of the pause popup (template "PauseSubscreen").</summary>
+public class UIPauseRefs : BaseRefs
+{
+    public Canvas? PauseSubscreen_Canvas;
+    public CanvasGroup? PauseSubscreen_CanvasGroup;
+    public ContentSizeFitter? PauseSubscreen_ContentSizeFitter;
+    public RectTransform? PauseSubscreen_RectTransform;
+    public RectTransform? Panel_Backing_Cloud_RectTransform;
+    public RectTransform? opaque_RectTransform;
+    public RectTransform? background_frame_RectTransform;
+    public RectTransform? Fill_RectTransform;
+    public RectTransform? bot_RectTransform;
+    public RectTransform? top_RectTransform;
+    public RectTransform? left_RectTransform;
+    public RectTransform? right_RectTransform;
+    public RectTransform? botleft_RectTransform;
+    public RectTransform? botright_RectTransform;
+    public RectTransform? topleft_RectTransform;
+    public RectTransform? topright_RectTransform;
+    public RectTransform? title_banner_RectTransform;
+    public RectTransform? rainbow_right_RectTransform;
+    public RectTransform? rainbow_left_RectTransform;
+    public RectTransform? TitleText_RectTransform;
+    public RectTransform? objects_RectTransform;
+    public RectTransform? button_music_RectTransform;
+    public RectTransform? MusicButton_RectTransform;
+    public RectTransform? icon_music_RectTransform;
+    public RectTransform? button_sound_RectTransform;
+    public RectTransform? SoundButton_RectTransform;
+    public RectTransform? icon_sound_RectTransform;
+    public RectTransform? button_resume_RectTransform;
+    public RectTransform? ResumeButton_RectTransform;
+    public RectTransform? ResumeText_RectTransform;
+    public RectTransform? button_quit_RectTransform;
+    public RectTransform? QuitButton_RectTransform;
+    public RectTransform? QuitText_RectTransform;
+    public TextLabel? TitleText_TextLabel;
+    public TextLabel? ResumeText_TextLabel;
+    public TextLabel? QuitText_TextLabel;
+    public UIKilnButton? MusicButton_UIKilnButton;
+    public UIKilnButton? SoundButton_UIKilnButton;
+    public UIKilnButton? ResumeButton_UIKilnButton;
+    public UIKilnButton? QuitButton_UIKilnButton;
+    public UIKilnImage? opaque_UIKilnImage;
+    public UIKilnImage? Fill_UIKilnImage;
+    public UIKilnImage? bot_UIKilnImage;
+    public UIKilnImage? top_UIKilnImage;
+    public UIKilnImage? left_UIKilnImage;
+    public UIKilnImage? right_UIKilnImage;
+    public UIKilnImage? botleft_UIKilnImage;
+    public UIKilnImage? botright_UIKilnImage;
+    public UIKilnImage? topleft_UIKilnImage;
+    public UIKilnImage? topright_UIKilnImage;
+    public UIKilnImage? rainbow_right_UIKilnImage;
+    public UIKilnImage? rainbow_left_UIKilnImage;
+    public UIKilnImage? MusicButton_UIKilnImage;
+    public UIKilnImage? icon_music_UIKilnImage;
+    public UIKilnImage? SoundButton_UIKilnImage;
+    public UIKilnImage? icon_sound_UIKilnImage;
+    public UIKilnImage? ResumeButton_UIKilnImage;
+    public UIKilnImage? QuitButton_UIKilnImage;
+    public UIKilnText? TitleText_UIKilnText;
+    public UIKilnText? ResumeText_UIKilnText;
+    public UIKilnText? QuitText_UIKilnText;
+    public UIPauseRefs? PauseSubscreen_UIPauseRefs;
+}

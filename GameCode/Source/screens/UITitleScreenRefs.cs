@@ -1,0 +1,90 @@
+using Engine;
+
+namespace Glimmerun;
+
+/// <summary>Binder of the title screen (template "TitleScreen").</summary>
+public class UITitleScreenRefs : BaseRefs
+{
+    public AudioSource? TitleScreen_AudioSource;
+    public Canvas? TitleScreen_Canvas;
+    public Canvas? StaticCanvas_Canvas;
+    public CanvasGroup? TitleScreen_CanvasGroup;
+    public ContentSizeFitter? TitleScreen_ContentSizeFitter;
+    public RawImage? UltraBG_RawImage;
+    public RectTransform? TitleScreen_RectTransform;
+    public RectTransform? StaticCanvas_RectTransform;
+    public RectTransform? Sky_RectTransform;
+    public RectTransform? stars_RectTransform;
+    public RectTransform? ball_ultrasun_1_RectTransform;
+    public RectTransform? UltraBG_RectTransform;
+    public RectTransform? ball_ultrasun_2_RectTransform;
+    public RectTransform? Logo_ultrasun_RectTransform;
+    public RectTransform? large_star_body_RectTransform;
+    public RectTransform? logo_RectTransform;
+    public RectTransform? logo_image_RectTransform;
+    public RectTransform? logo_arrow_highlight_RectTransform;
+    public RectTransform? logo_ring_highlight_RectTransform;
+    public RectTransform? small_star_2_shadow_RectTransform;
+    public RectTransform? small_star_2_body_RectTransform;
+    public RectTransform? small_star_3_shadow_RectTransform;
+    public RectTransform? small_star_3_body_RectTransform;
+    public RectTransform? PlayButton_RectTransform;
+    public RectTransform? BallContainer_RectTransform;
+    public RectTransform? IAPButton_RectTransform;
+    public RectTransform? IAPNotif_RectTransform;
+    public RectTransform? IAPIcon_RectTransform;
+    public RectTransform? LeaderboardButton_RectTransform;
+    public RectTransform? LeaderboardIcon_RectTransform;
+    public RectTransform? OptionsButton_RectTransform;
+    public RectTransform? options_icon_RectTransform;
+    public RectTransform? DebugButton_RectTransform;
+    public RectTransform? StarIcon_RectTransform;
+    public RectTransform? PlayButtonText_RectTransform;
+    public RectTransform? PersonalBestText_RectTransform;
+    public RectTransform? StarBalanceText_RectTransform;
+    public TextLabel? PlayButtonText_TextLabel;
+    public TextLabel? PersonalBestText_TextLabel;
+    public TextLabel? StarBalanceText_TextLabel;
+    public UIBounce? large_star_body_UIBounce;
+    public UIBounce? small_star_2_shadow_UIBounce;
+    public UIBounce? small_star_2_body_UIBounce;
+    public UIBounce? small_star_3_shadow_UIBounce;
+    public UIBounce? small_star_3_body_UIBounce;
+    public UIBounce? BallContainer_UIBounce;
+    public UIBounce? IAPNotif_UIBounce;
+    public UIKilnButton? PlayButton_UIKilnButton;
+    public UIKilnButton? IAPButton_UIKilnButton;
+    public UIKilnButton? LeaderboardButton_UIKilnButton;
+    public UIKilnButton? OptionsButton_UIKilnButton;
+    public UIKilnButton? DebugButton_UIKilnButton;
+    public UIKilnImage? Sky_UIKilnImage;
+    public UIKilnImage? stars_UIKilnImage;
+    public UIKilnImage? ball_ultrasun_1_UIKilnImage;
+    public UIKilnImage? ball_ultrasun_2_UIKilnImage;
+    public UIKilnImage? Logo_ultrasun_UIKilnImage;
+    public UIKilnImage? large_star_body_UIKilnImage;
+    public UIKilnImage? logo_image_UIKilnImage;
+    public UIKilnImage? logo_arrow_highlight_UIKilnImage;
+    public UIKilnImage? logo_ring_highlight_UIKilnImage;
+    public UIKilnImage? small_star_2_shadow_UIKilnImage;
+    public UIKilnImage? small_star_2_body_UIKilnImage;
+    public UIKilnImage? small_star_3_shadow_UIKilnImage;
+    public UIKilnImage? small_star_3_body_UIKilnImage;
+    public UIKilnImage? PlayButton_UIKilnImage;
+    public UIKilnImage? IAPButton_UIKilnImage;
+    public UIKilnImage? IAPNotif_UIKilnImage;
+    public UIKilnImage? IAPIcon_UIKilnImage;
+    public UIKilnImage? LeaderboardButton_UIKilnImage;
+    public UIKilnImage? LeaderboardIcon_UIKilnImage;
+    public UIKilnImage? OptionsButton_UIKilnImage;
+    public UIKilnImage? options_icon_UIKilnImage;
+    public UIKilnImage? DebugButton_UIKilnImage;
+    public UIKilnImage? StarIcon_UIKilnImage;
+    public UIKilnText? PlayButtonText_UIKilnText;
+    public UIKilnText? PersonalBestText_UIKilnText;
+    public UIKilnText? StarBalanceText_UIKilnText;
+    public UITitleScreenRefs? TitleScreen_UITitleScreenRefs;
+
+    // Assigned in the template; nothing reads them.
+    public Sprite? logoLoop0, logoLoop1, logoArrow0, logoArrow1, logoArrow2;
+}

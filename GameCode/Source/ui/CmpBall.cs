@@ -1,0 +1,74 @@
+using System.Numerics;
+using Engine;
+using Kiln;
+
+namespace Glimmerun;
+
+/// <summary>A ball portrait for the title, the store cards and the details popup: one ball type's sprites and colours.</summary>
+public class CmpBall : UIElement
+{
+    public const string TemplateName = "Ball";
+
+    public CmpBallRefs? refs;
+    public BallDef? def;
+    public float RAND_FACE_ACTION_MIN = 3;
+    public float RAND_FACE_ACTION_MAX = 5;
+    public float randFaceTime;
+
+    /// <summary>A portrait under the parent; without a template or a definition it stays empty, with a log line.</summary>
+    public static CmpBall Spawn(BallType type, Transform? parent)
+    {
+        var cmp = new CmpBall();
+        cmp.refs = GameCode.Game?.SpawnCmp<CmpBallRefs>(TemplateName, Vector3.Zero, parent);
+        if (cmp.refs is null) Log.Error("[CmpBall] The ui bundle has no \"CmpBall\" template; the portrait stays empty.");
+        else cmp.refs.transform.localPosition = Vector3.Zero;
+        cmp.SetDef(type);
+        cmp.SetRandomFaceTime();
+        return cmp;
+    }
+
+    public void SetDef(BallType type)
+    {
+        def = GameCode.GetBallDef(type);
+        var r = refs;
+        if (r is null) return;
+        if (def is null)
+        {
+            Log.Error("[CmpBall] No ball definition for " + type + "; the portrait shows nothing.");
+            foreach (var image in new[] { r.base_UIKilnImage, r.shadowmask_UIKilnImage, r.highlight_UIKilnImage, r.higherlight_UIKilnImage,
+                         r.cheeks_UIKilnImage, r.eyesLower_UIKilnImage, r.eyesUpper_UIKilnImage, r.mouthLower_UIKilnImage, r.mouthUpper_UIKilnImage })
+                SetSprite(image, null);
+            return;
+        }
+        SetSprite(r.base_UIKilnImage, def.baseSprite);
+        SetSprite(r.shadowmask_UIKilnImage, def.shadowSprite);
+        SetSprite(r.highlight_UIKilnImage, def.highlightLowerSprite);
+        SetSprite(r.higherlight_UIKilnImage, def.highlightUpperSprite);
+        SetSprite(r.cheeks_UIKilnImage, def.cheekSprite);
+        if (r.eyesLower_UIKilnImage is { } eyes) eyes.color = def.eyeColour;
+        if (r.mouthLower_UIKilnImage is { } mouth) mouth.color = def.openMouthColour;
+    }
+
+    /// <summary>No sprite: the image turns fully transparent; else white, at the sprite's native size and pivot.</summary>
+    public static void SetSprite(UIKilnImage? image, Sprite? sprite)
+    {
+        if (image is null) return;
+        if (sprite is null)
+        {
+            image.color = new Color(0, 0, 0, 0);
+            return;
+        }
+        image.color = Color.white;
+        sprite.SetToUIRenderer(image);
+    }
+
+    public void SetRandomFaceTime() => randFaceTime = KilnRandom.Inclusive(RAND_FACE_ACTION_MIN, RAND_FACE_ACTION_MAX);
+
+    public override void Tick(float dt)
+    {
+        base.Tick(dt);
+        TickAnimations(dt);
+    }
+
+    public void TickAnimations(float dt) { }
+}
