@@ -20,7 +20,7 @@ sealed class BallStage : IDisposable
     public readonly GameInst Game;
     public Ball Ball = null!;
     public readonly Glimmerun.Table Table = new();
-    public readonly Grinder Grinder = new();
+    public readonly Grinder Grinder;
     public readonly List<Touch> Touches = new();
     public readonly KilnServerSettings Settings = new() { useAccelerometerTilt = false };
 
@@ -43,8 +43,8 @@ sealed class BallStage : IDisposable
         Game.State = eGameState.Playing;
         Ball.CachedDefaultDef = null;
         InitBallDefs();
-        Grinder.main = new GameObject("GrinderMain").transform;
-        Grinder.main.position = new Vector3(0f, -5000f, 0f);
+        // Far below: the tests place their own gears where they need them.
+        Grinder = Grinder.Spawn(new GrinderSettings(), new Vector2(0f, -20000f)) ?? throw new InvalidOperationException("no grinder");
         Table.grinder = Grinder;
         Game.table = Table;
     }
