@@ -128,6 +128,22 @@ public partial class Ball : KilnObject
         r.Face_Rigidbody2D is not null && r.Face_CircleCollider2D is not null && r.Face_Transform is not null
         && r.Squish_Transform is not null && r.Face_CollisionDispatch is not null;
 
+    /// <summary>A ball without a scene object of its own, for tests that place only a face.</summary>
+    internal Ball()
+    {
+        refs = null!;
+        def = new BallDef();
+        RB = null!;
+        faceT = null!;
+        squishT = null!;
+        squishables = [];
+        squishablesOrigScale = [];
+        squishablesOrigPos = [];
+        squishablesOrigRot = [];
+        exclaims = [];
+        rect = new RectInfo(default(Bounds));
+    }
+
     public Ball(BallRefs refs, BallDef def)
     {
         exclaims =
@@ -461,6 +477,8 @@ public partial class Ball : KilnObject
 
     public void Cleanup()
     {
+        Thruster.onBallHitThruster -= HitThruster;
+        if (refs is null) return;   // a test ball without a scene object
         var relay = refs.Face_CollisionDispatch;
         if (relay is not null)
         {
@@ -474,7 +492,6 @@ public partial class Ball : KilnObject
             relay.onSlowMotionEnterTrigger -= OnEnterSlowMotionCollider;
             relay.onSoundEffectEnterTrigger -= OnEnterSoundEffectCollider;
         }
-        Thruster.onBallHitThruster -= HitThruster;
         if (EngineObject.Exists(refs)) GameCode.DestroyIt(refs.gameObject);
     }
 

@@ -63,6 +63,13 @@ public partial class Cannon : KilnObject
         return cannon;
     }
 
+    /// <summary>A cannon without a scene object, for tests that place only a pivot.</summary>
+    internal Cannon()
+    {
+        refs = null!;
+        settings = new CannonSettings();
+    }
+
     public Cannon(TablePropRefs refs, CannonSettings settings)
     {
         DESPAWN_TIME = 2f;
@@ -184,7 +191,7 @@ public partial class Cannon : KilnObject
     public void Cleanup()
     {
         cleanedUp = true;
-        if (EngineObject.Exists(refs)) GameCode.DestroyIt(refs.gameObject);
+        if (refs is not null && EngineObject.Exists(refs)) GameCode.DestroyIt(refs.gameObject);
     }
 
     /// <summary>The world shift. The held ball is a child of the barrel, so it moves with it exactly once.</summary>
