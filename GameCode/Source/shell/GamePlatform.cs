@@ -24,7 +24,7 @@ public partial class GamePlatform : KilnScript, IPlatform
     public static StartupOptions Options = new();
 
     /// <summary>Makes the services object when none exists yet; tests put a stand-in here first.</summary>
-    public static Func<IServices> CreateServices = () => new GameServices_Editor();
+    public static Func<IServices> CreateServices = () => new GameServices_Google();
 
     public object? GameInstanceValue;
     public KilnGameSettings GameSettingsValue = new();
@@ -103,7 +103,7 @@ public partial class GamePlatform : KilnScript, IPlatform
         {
             // Nothing can run without these; the host stops after this frame and the app reports it.
             StartupError = e.Message;
-            Log.Error("[Startup] " + e.Message);
+            Log.Error("[Startup] Stopped: " + e.Message);
             GameInstanceValue = null;
             enabled = false;
             Application.Quit();
