@@ -24,7 +24,7 @@ public partial class GamePlatform : KilnScript, IPlatform
     public static StartupOptions Options = new();
 
     /// <summary>Makes the services object when none exists yet; tests put a stand-in here first.</summary>
-    public static Func<IServices> CreateServices = () => new GameServices_Editor();
+    public static Func<IServices> CreateServices = () => new GameServices_Google();
 
     public object? GameInstanceValue;
     public KilnGameSettings GameSettingsValue = new();
