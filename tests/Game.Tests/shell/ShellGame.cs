@@ -100,7 +100,7 @@ sealed class ShellGame : IDisposable
         Host.Dispose();
         Logs.Dispose();
         KilnResources.DefaultStore = EngineBundleStore.Instance;
-        GamePlatform.CreateServices = () => new GameServices_Editor();
+        GamePlatform.CreateServices = () => new GameServices_Google();
         GamePlatform.Options = new StartupOptions();
         Data.Dispose();
     }

@@ -16,6 +16,16 @@ public static class ServerSettingsContent
 
     public static bool Handles(string bundle, string fileName) => bundle == Bundle && fileName == SourceName;
 
+    /// <summary>The pipeline's hook: packs "serversettings/ServerSettings.json" and nothing else.</summary>
+    public static bool Convert(string bundle, string fileName, byte[] bytes, Action<string> report, out string entryName, out byte[]? entryBytes)
+    {
+        entryName = EntryName;
+        entryBytes = null;
+        if (!Handles(bundle, fileName)) return false;
+        entryBytes = Build(bytes, report);
+        return true;
+    }
+
     /// <summary>The entry's bytes, or null with the problems reported.</summary>
     public static byte[]? Build(byte[] source, Action<string> report)
     {
