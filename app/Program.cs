@@ -47,6 +47,7 @@ static class Program
         Storage.Configure(options.DataDir);
         if (options.Seed is { } seed) GlobalRandom.Seed(seed);
         GamePlatform.Options = options;
+        Gizmos.enabled = options.Dev;
         ComponentRegistry.RegisterAssembly(typeof(Kiln.KilnAssembly).Assembly);
         ComponentRegistry.RegisterAssembly(typeof(GameAssembly).Assembly);
         ProjectSettings.LoadAndApply();
