@@ -44,13 +44,10 @@ static class Program
 
     static void Prepare(StartupOptions options)
     {
-        Storage.Configure(options.DataDir);
+        EngineStartup.Compose(GameStartup.Setup(options.DataDir));
         if (options.Seed is { } seed) GlobalRandom.Seed(seed);
         GamePlatform.Options = options;
         Gizmos.enabled = options.Dev;
-        ComponentRegistry.RegisterAssembly(typeof(Kiln.KilnAssembly).Assembly);
-        ComponentRegistry.RegisterAssembly(typeof(GameAssembly).Assembly);
-        ProjectSettings.LoadAndApply();
     }
 
     static int RunHeadless(StartupOptions options, InputScript? script)
@@ -72,7 +69,6 @@ static class Program
     static int RunWindow(StartupOptions options, InputScript? script)
     {
         Prepare(options);
-        UIRenderer.Install();
         var shots = new List<string>();
         var window = new WindowHostOptions
         {
