@@ -47,6 +47,7 @@ static class Program
         EngineStartup.Compose(GameStartup.Setup(options.DataDir));
         if (options.Seed is { } seed) GlobalRandom.Seed(seed);
         GamePlatform.Options = options;
+        Gizmos.enabled = options.Dev;
     }
 
     static int RunHeadless(StartupOptions options, InputScript? script)
