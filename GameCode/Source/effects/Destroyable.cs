@@ -1,8 +1,53 @@
 using Engine;
+using Kiln;
 
 namespace Glimmerun;
 
-/// <summary>Removes its scene object a set time after it is enabled.</summary>
-public class Destroyable : Behaviour
+/// <summary>
+/// Ends an effect's life: destroys its object <see cref="destroyTime"/> seconds after each enable, or with
+/// <see cref="onlyDisable"/> switches it off once, that long after it was made. An effect whose particles run on
+/// real time (the particle layer over paused screens) also counts its life in real time.
+/// </summary>
+public class Destroyable : KilnScript
 {
+    public float destroyTime = 10f;
+    public bool onlyDisable;
+
+    bool realTime;
+
+    protected override void Awake()
+    {
+        var systems = GetComponentsInChildren<ParticleSystem>(true);
+        foreach (var ps in systems)
+            if (ps.useUnscaledTime) realTime = true;
+        if (onlyDisable)
+        {
+            var go = gameObject;
+            GameCode.RunDelayed(destroyTime, () => { if (go.IsAlive) go.SetActive(false); });
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (onlyDisable) return;
+        var go = gameObject;
+        if (realTime) GameCode.RunDelayed(destroyTime, () => GameCode.DestroyIt(go));
+        else EngineObject.Destroy(go, destroyTime);
+    }
+}
+
+/// <summary>Render layer numbers by name, looked up when first used.</summary>
+public static class LayerIDs
+{
+    public static readonly int Default = Find("Default", 0);
+    public static readonly int IgnoreTransition = Find("IgnoreTransition", 8);
+    public static readonly int RawRender = Find("RawRender", 9);
+
+    static int Find(string name, int fallback)
+    {
+        int layer = Layers.NameToLayer(name);
+        if (layer >= 0) return layer;
+        Log.Error("[LayerIDs] The render layer \"" + name + "\" is not in the project settings; using " + fallback + ".");
+        return fallback;
+    }
 }

@@ -9,9 +9,3 @@ public partial class GameInst
     public GameCode.BounceJuicePool? CoinBouncePool;
 }
 
-public partial class GameInst
-{
-    public void PreloadJuice(eJuice effect, System.Numerics.Vector2 pos, Transform? parent) { }
-
-    public void SpawnParticleJuice(string PrefabName, System.Numerics.Vector2 WorldPoint, bool ParentUnderCamera) { }
-}

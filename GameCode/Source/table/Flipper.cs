@@ -183,7 +183,7 @@ public class Flipper : KilnObject, ITableProp
 
     public bool Dead() => false;
 
-    public void Cleanup() => TableAssets.DestroyIt(refs.GameObjectOrNull);
+    public void Cleanup() => GameCode.DestroyIt(refs.GameObjectOrNull);
 
     public void SetActive(bool Value)
     {

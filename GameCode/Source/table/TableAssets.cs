@@ -32,9 +32,4 @@ public static class TableAssets
         }
         return c;
     }
-
-    public static void DestroyIt(GameObject? go)
-    {
-        if (EngineObject.Exists(go)) EngineObject.Destroy(go);
-    }
 }

@@ -62,7 +62,7 @@ public class TableProp : KilnObject, ITableProp
 
     public void Cleanup()
     {
-        if (EngineObject.Exists(refs)) TableAssets.DestroyIt(refs.gameObject);
+        if (EngineObject.Exists(refs)) GameCode.DestroyIt(refs.gameObject);
     }
 
     public bool Dead() => dead;

@@ -6,10 +6,16 @@ public static class AudioSystem
     static readonly NullAudioDevice silent = new();
     static IAudioDevice device = silent;
     static readonly List<AudioSource> sources = new(16);
-    static bool hooked;
     static bool failureLogged;
 
-    static AudioSystem() => EngineRuntime.Resetting += Reset;
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Install()
+    {
+        EngineRuntime.Resetting += Reset;
+        EngineLoop.InstallService(FramePhase.Audio, Tick);
+    }
+#pragma warning restore CA2255
 
     public static IAudioDevice Device => device;
 
@@ -30,11 +36,6 @@ public static class AudioSystem
 
     internal static void Add(AudioSource s)
     {
-        if (!hooked)
-        {
-            hooked = true;
-            EngineLoop.LateUpdate += Tick;
-        }
         sources.Add(s);
     }
 
@@ -47,7 +48,7 @@ public static class AudioSystem
     }
 
     // Playback runs on real time: slow motion and pause do not bend sound.
-    static void Tick()
+    internal static void Tick()
     {
         float dt = Time.unscaledDeltaTime;
         for (int i = 0; i < sources.Count; i++) sources[i].Advance(dt);
@@ -58,7 +59,6 @@ public static class AudioSystem
     {
         for (int i = sources.Count - 1; i >= 0; i--) sources[i].StopAllVoices();
         sources.Clear();
-        hooked = false;
         failureLogged = false;
         AudioListener.ResetStatics();
         device.SetMasterVolume(1f);

@@ -9,8 +9,7 @@ public sealed class Scene
     public string Name { get; set; } = "Main";
 
     readonly List<GameObject> roots = new(64);
-    readonly List<Behaviour?> behaviours = new(256);
-    int deadBehaviourSlots;
+    readonly SlotList<Behaviour> behaviours = new(static b => b.updateSlot, static (b, i) => b.updateSlot = i, 256);
     readonly List<EngineObject> destroyQueue = new(32);
     readonly List<EngineObject> destroyBatch = new(32);
     readonly List<(EngineObject Obj, float At)> timedDestroys = new(16);
@@ -25,7 +24,7 @@ public sealed class Scene
     public IReadOnlyList<GameObject> RootObjects => roots;
 
     /// <summary>Number of live behaviours (for benchmarks and developer read-outs).</summary>
-    public int BehaviourCount => behaviours.Count - deadBehaviourSlots;
+    public int BehaviourCount => behaviours.LiveCount;
 
     /// <summary>Sets what builds the scene; it runs now and again after every reload.</summary>
     public void SetStart(Action build)
@@ -63,19 +62,9 @@ public sealed class Scene
 
     internal void NotifyParentChanged(Transform t) => HierarchyVersion++;
 
-    internal void RegisterBehaviour(Behaviour b)
-    {
-        b.updateSlot = behaviours.Count;
-        behaviours.Add(b);
-    }
+    internal void RegisterBehaviour(Behaviour b) => behaviours.Add(b);
 
-    internal void UnregisterBehaviour(Behaviour b)
-    {
-        if (b.updateSlot < 0 || b.updateSlot >= behaviours.Count || !ReferenceEquals(behaviours[b.updateSlot], b)) return;
-        behaviours[b.updateSlot] = null;
-        b.updateSlot = -1;
-        deadBehaviourSlots++;
-    }
+    internal void UnregisterBehaviour(Behaviour b) => behaviours.Remove(b);
 
     internal void QueueDestroy(EngineObject obj) => destroyQueue.Add(obj);
 
@@ -107,34 +96,25 @@ public sealed class Scene
     /// <summary>Start (once) and Update of every enabled behaviour on an active object.</summary>
     internal void UpdateBehaviours()
     {
-        int count = behaviours.Count;
-        for (int i = 0; i < count; i++)
+        int count = behaviours.BeginPass();
+        try
         {
-            var b = behaviours[i];
-            if (b is null || !b.enableNotified) continue;
-            if (!b.started)
+            for (int i = 0; i < count; i++)
             {
-                b.RunStart();
-                if (!b.enableNotified) continue;
+                var b = behaviours[i];
+                if (b is null || !b.enableNotified) continue;
+                if (!b.started)
+                {
+                    b.RunStart();
+                    if (!b.enableNotified) continue;
+                }
+                if (b.hasUpdate) b.RunUpdate();
             }
-            if (b.hasUpdate) b.RunUpdate();
         }
-        CompactBehaviours();
-    }
-
-    void CompactBehaviours()
-    {
-        if (deadBehaviourSlots < 32 || deadBehaviourSlots * 4 < behaviours.Count) return;
-        int write = 0;
-        for (int read = 0; read < behaviours.Count; read++)
+        finally
         {
-            var b = behaviours[read];
-            if (b is null) continue;
-            b.updateSlot = write;
-            behaviours[write++] = b;
+            behaviours.EndPass();
         }
-        behaviours.RemoveRange(write, behaviours.Count - write);
-        deadBehaviourSlots = 0;
     }
 
     /// <summary>Destroys what was marked this frame (and what those destructions mark in turn).</summary>
@@ -178,16 +158,30 @@ public sealed class Scene
     /// <summary>Raises the application pause notice on every live behaviour.</summary>
     internal void NotifyPause(bool paused)
     {
-        int count = behaviours.Count;
-        for (int i = 0; i < count; i++)
-            if (behaviours[i] is { awoken: true } b && b.IsAlive) b.RunApplicationPause(paused);
+        int count = behaviours.BeginPass();
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (behaviours[i] is { awoken: true } b && b.IsAlive) b.RunApplicationPause(paused);
+        }
+        finally
+        {
+            behaviours.EndPass();
+        }
     }
 
     internal void NotifyQuit()
     {
-        int count = behaviours.Count;
-        for (int i = 0; i < count; i++)
-            if (behaviours[i] is { awoken: true } b && b.IsAlive) b.RunApplicationQuit();
+        int count = behaviours.BeginPass();
+        try
+        {
+            for (int i = 0; i < count; i++)
+                if (behaviours[i] is { awoken: true } b && b.IsAlive) b.RunApplicationQuit();
+        }
+        finally
+        {
+            behaviours.EndPass();
+        }
     }
 
     // Lookups.

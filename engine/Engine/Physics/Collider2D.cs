@@ -80,7 +80,7 @@ public abstract class Collider2D : Behaviour
     {
         world = Physics2D.World;
         MarkForBuild();
-        PhysicsWorld.Add(world.Colliders, this, ref WorldIndex);
+        world.Colliders.Add(this);
     }
 
     protected override void OnDisable()
@@ -97,7 +97,7 @@ public abstract class Collider2D : Behaviour
             world!.Aether.Remove(ownBody);
             ownBody = null;
         }
-        Rigidbody2D.RemoveFromList(world!.Colliders, this, ref WorldIndex);
+        world!.Colliders.Remove(this);
         world = null;
     }
 

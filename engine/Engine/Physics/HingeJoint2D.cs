@@ -87,7 +87,7 @@ public sealed class HingeJoint2D : Behaviour
     {
         world = Physics2D.World;
         world.PendingBuild = true;
-        PhysicsWorld.Add(world.Joints, this, ref WorldIndex);
+        world.Joints.Add(this);
     }
 
     protected override void OnDisable()
@@ -95,7 +95,7 @@ public sealed class HingeJoint2D : Behaviour
         if (Live)
         {
             DropJoint();
-            Rigidbody2D.RemoveFromList(world!.Joints, this, ref WorldIndex);
+            world!.Joints.Remove(this);
         }
         world = null;
     }

@@ -12,9 +12,9 @@ sealed class PhysicsWorld
 {
     internal readonly AWorld Aether;
     internal readonly ContactTracker Contacts = new();
-    internal readonly List<Rigidbody2D> Bodies = new(64);
-    internal readonly List<Collider2D> Colliders = new(256);
-    internal readonly List<HingeJoint2D> Joints = new(16);
+    internal readonly SlotList<Rigidbody2D> Bodies = new(static b => b.WorldIndex, static (b, i) => b.WorldIndex = i, 64);
+    internal readonly SlotList<Collider2D> Colliders = new(static c => c.WorldIndex, static (c, i) => c.WorldIndex = i, 256);
+    internal readonly SlotList<HingeJoint2D> Joints = new(static j => j.WorldIndex, static (j, i) => j.WorldIndex = i, 16);
     readonly HashSet<Transform> shiftRoots = new();
     int hierarchyVersion = -1;
 
@@ -53,13 +53,6 @@ sealed class PhysicsWorld
         Contacts.Clear();
     }
 
-    internal static void Add<T>(List<T> list, T item, ref int index)
-    {
-        if (index >= 0) return;
-        index = list.Count;
-        list.Add(item);
-    }
-
     void OnFixedStep(float dt)
     {
         if (!Physics2D.simulated || dt <= 0f) return;
@@ -84,7 +77,7 @@ sealed class PhysicsWorld
             Aether.Step(dt / n, ref iterations);
             Aether.ClearForces();
         }
-        for (int i = 0; i < Bodies.Count; i++) Bodies[i].ClearPendingForces();
+        for (int i = 0; i < Bodies.Count; i++) Bodies[i]!.ClearPendingForces();
         WriteBack();
         Contacts.QueueStays();
     }
@@ -103,9 +96,9 @@ sealed class PhysicsWorld
         hierarchyVersion = version;
         BodiesChanged = false;
 
-        for (int i = 0; i < Bodies.Count; i++) Bodies[i].SyncFromTransform();
-        for (int i = 0; i < Colliders.Count; i++) Colliders[i].Sync(hierarchyChanged);
-        for (int i = 0; i < Joints.Count; i++) Joints[i].Sync();
+        for (int i = 0; i < Bodies.Count; i++) Bodies[i]!.SyncFromTransform();
+        for (int i = 0; i < Colliders.Count; i++) Colliders[i]!.Sync(hierarchyChanged);
+        for (int i = 0; i < Joints.Count; i++) Joints[i]!.Sync();
         // Type switches and disabled bodies can drop Aether contacts without an end callback.
         Contacts.CloseStalePairs();
     }
@@ -120,7 +113,7 @@ sealed class PhysicsWorld
         float fastest = 0f;
         for (int i = 0; i < Bodies.Count; i++)
         {
-            var body = Bodies[i].AetherBody;
+            var body = Bodies[i]!.AetherBody;
             if (body is null || !body.Enabled || !body.Awake || body.BodyType == BodyType.Static) continue;
             fastest = MathF.Max(fastest, body.LinearVelocity.LengthSquared());
         }
@@ -133,7 +126,7 @@ sealed class PhysicsWorld
         var g = PhysicsUnits.ToPhysics(Physics2D.gravity);
         for (int i = 0; i < Bodies.Count; i++)
         {
-            var rb = Bodies[i];
+            var rb = Bodies[i]!;
             var body = rb.AetherBody;
             if (body is null || !body.Enabled || body.BodyType != BodyType.Dynamic) continue;
             rb.ApplyPendingForces();
@@ -150,7 +143,7 @@ sealed class PhysicsWorld
     {
         for (int i = 0; i < Bodies.Count; i++)
         {
-            var rb = Bodies[i];
+            var rb = Bodies[i]!;
             var body = rb.AetherBody;
             if (body is null || !body.Enabled || !body.Awake || body.BodyType == BodyType.Static) continue;
             rb.WritePoseToTransform();
@@ -161,8 +154,8 @@ sealed class PhysicsWorld
     internal void Shift(Vector2 offset)
     {
         shiftRoots.Clear();
-        for (int i = 0; i < Bodies.Count; i++) AddRoot(Bodies[i]);
-        for (int i = 0; i < Joints.Count; i++) AddRoot(Joints[i]);
+        for (int i = 0; i < Bodies.Count; i++) AddRoot(Bodies[i]!);
+        for (int i = 0; i < Joints.Count; i++) AddRoot(Joints[i]!);
         // Only enabled colliders are registered; hidden or switched-off ones must move too, or they
         // come back where the world used to be.
         var roots = Scene.Current.RootObjects;

@@ -56,7 +56,7 @@ public sealed class Rigidbody2D : Component
         syncedStamp = transform.ChangeStamp;
         world.PendingBuild = true;
         world.BodiesChanged = true;
-        PhysicsWorld.Add(world.Bodies, this, ref WorldIndex);
+        world.Bodies.Add(this);
     }
 
     internal override void OnHierarchyActiveChanged(bool active) => UpdateEnabled();
@@ -67,27 +67,8 @@ public sealed class Rigidbody2D : Component
         DetachAll();
         if (Hinge is not null) Hinge.DropJoint();
         world!.Aether.Remove(body);
-        RemoveFromList(world.Bodies, this, ref WorldIndex);
+        world.Bodies.Remove(this);
         body = null;
-    }
-
-    internal static void RemoveFromList<T>(List<T> list, T item, ref int index) where T : class
-    {
-        if (index < 0) return;
-        int last = list.Count - 1;
-        var moved = list[last];
-        list[index] = moved;
-        list.RemoveAt(last);
-        if (!ReferenceEquals(moved, item))
-        {
-            switch (moved)
-            {
-                case Rigidbody2D rb: rb.WorldIndex = index; break;
-                case Collider2D c: c.WorldIndex = index; break;
-                case HingeJoint2D j: j.WorldIndex = index; break;
-            }
-        }
-        index = -1;
     }
 
     // Colliders leave with their exits raised, then find their new body at the next sync.

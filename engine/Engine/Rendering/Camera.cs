@@ -26,6 +26,7 @@ public sealed class Camera : Behaviour
     readonly DrawList drawList = new();
     SortEntry[] sortBuffer = new SortEntry[256];
     int registration;
+    internal int registryIndex = -1;
     static int nextRegistration;
 
     public bool orthographic
@@ -65,7 +66,7 @@ public sealed class Camera : Behaviour
             var list = RenderWorld.Cameras;
             for (int i = 0; i < list.Count; i++)
             {
-                var c = list[i];
+                var c = list[i]!;
                 if (!c.isActiveAndEnabled || !c.CompareTag(MainCameraTag)) continue;
                 if (best is null || c.registration < best.registration) best = c;
             }
@@ -78,7 +79,8 @@ public sealed class Camera : Behaviour
         get
         {
             int n = 0;
-            foreach (var c in RenderWorld.Cameras) if (c.isActiveAndEnabled) n++;
+            var list = RenderWorld.Cameras;
+            for (int i = 0; i < list.Count; i++) if (list[i]!.isActiveAndEnabled) n++;
             return n;
         }
     }
@@ -89,7 +91,7 @@ public sealed class Camera : Behaviour
         result.Clear();
         var list = RenderWorld.Cameras;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].isActiveAndEnabled) result.Add(list[i]);
+            if (list[i]!.isActiveAndEnabled) result.Add(list[i]!);
         // Insertion sort: few cameras, no allocation, stable.
         for (int i = 1; i < result.Count; i++)
         {
@@ -216,7 +218,7 @@ public sealed class Camera : Behaviour
         int n = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
-            var r = renderers[i];
+            var r = renderers[i]!;
             if (!r.isActiveAndEnabled || !r.HasContent) continue;
             if ((cullingMask & (1 << r.gameObject.layer)) == 0) continue;
             if (!r.bounds.Intersects2D(view)) continue;

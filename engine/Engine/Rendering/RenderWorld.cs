@@ -5,23 +5,25 @@ namespace Engine.Rendering;
 /// <summary>The registries of renderers and cameras, and the per-frame simulation of particles and trails.</summary>
 internal static class RenderWorld
 {
-    internal static readonly List<Renderer> Renderers = new(256);
-    internal static readonly List<Camera> Cameras = new(4);
-    internal static readonly List<ParticleSystem> Particles = new(32);
-    internal static readonly List<TrailRenderer> Trails = new(8);
-    static bool hooked;
+    internal static readonly SlotList<Renderer> Renderers = new(static r => r.registryIndex, static (r, i) => r.registryIndex = i, 256);
+    internal static readonly SlotList<Camera> Cameras = new(static c => c.registryIndex, static (c, i) => c.registryIndex = i, 4);
+    // A renderer is at most one of a particle system or a trail, so one slot field serves both lists.
+    internal static readonly SlotList<ParticleSystem> Particles = new(static p => p.kindIndex, static (p, i) => p.kindIndex = i, 32);
+    internal static readonly SlotList<TrailRenderer> Trails = new(static t => t.kindIndex, static (t, i) => t.kindIndex = i, 8);
 
     // At assembly load rather than in a static constructor: sorting layers, gizmos and the default material
     // can be set before any renderer exists, and their reset must not wait for one.
 #pragma warning disable CA2255
     [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Install() => EngineRuntime.Resetting += Reset;
+    internal static void Install()
+    {
+        EngineRuntime.Resetting += Reset;
+        EngineLoop.InstallService(FramePhase.ParticlesAndTrails, Simulate);
+    }
 #pragma warning restore CA2255
 
     internal static void Add(Renderer r)
     {
-        EnsureHooked();
-        r.registryIndex = Renderers.Count;
         Renderers.Add(r);
         if (r is ParticleSystem ps) Particles.Add(ps);
         else if (r is TrailRenderer tr) Trails.Add(tr);
@@ -29,39 +31,26 @@ internal static class RenderWorld
 
     internal static void Remove(Renderer r)
     {
-        int i = r.registryIndex;
-        if (i < 0 || i >= Renderers.Count || !ReferenceEquals(Renderers[i], r)) return;
-        int last = Renderers.Count - 1;
-        Renderers[i] = Renderers[last];
-        Renderers[i].registryIndex = i;
-        Renderers.RemoveAt(last);
-        r.registryIndex = -1;
+        Renderers.Remove(r);
         if (r is ParticleSystem ps) Particles.Remove(ps);
         else if (r is TrailRenderer tr) Trails.Remove(tr);
-    }
-
-    internal static void EnsureHooked()
-    {
-        if (hooked) return;
-        hooked = true;
-        EngineLoop.LateUpdate += Simulate;
     }
 
     // After Update, routines and destruction, so emitters see where their objects ended up this frame.
     static void Simulate()
     {
         for (int i = 0; i < Particles.Count; i++)
-            if (Particles[i].isActiveAndEnabled) Particles[i].Simulate();
+            if (Particles[i]!.isActiveAndEnabled) Particles[i]!.Simulate();
         for (int i = 0; i < Trails.Count; i++)
-            if (Trails[i].isActiveAndEnabled) Trails[i].Simulate();
+            if (Trails[i]!.isActiveAndEnabled) Trails[i]!.Simulate();
     }
 
     internal static void ShiftEffects(Vector2 offset, int layerMask)
     {
         for (int i = 0; i < Particles.Count; i++)
-            if (((1 << Particles[i].gameObject.layer) & layerMask) != 0) Particles[i].Shift(offset);
+            if (((1 << Particles[i]!.gameObject.layer) & layerMask) != 0) Particles[i]!.Shift(offset);
         for (int i = 0; i < Trails.Count; i++)
-            if (((1 << Trails[i].gameObject.layer) & layerMask) != 0) Trails[i].Shift(offset);
+            if (((1 << Trails[i]!.gameObject.layer) & layerMask) != 0) Trails[i]!.Shift(offset);
     }
 
     static void Reset()
@@ -70,8 +59,6 @@ internal static class RenderWorld
         Cameras.Clear();
         Particles.Clear();
         Trails.Clear();
-        // EngineLoop drops its subscribers right after this; hook again on the next registration.
-        hooked = false;
         Gizmos.Reset();
         SortingLayers.Reset();
         Material.ResetStatics();

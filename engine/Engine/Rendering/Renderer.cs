@@ -17,6 +17,7 @@ public abstract class Renderer : Behaviour
     int layerIdCache = -1, layerIdVersion = -1;
     string? layerIdName;
     internal int registryIndex = -1;
+    internal int kindIndex = -1;
 
     /// <summary>
     /// Moves the world-space state of every particle system and trail on the masked layers with a move of

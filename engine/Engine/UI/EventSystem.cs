@@ -38,7 +38,6 @@ public interface IScrollHandler : IEventSystemHandler { void OnScroll(Vector2 de
 public sealed class EventSystem : Behaviour
 {
     public static EventSystem? current { get; private set; }
-    static bool hooked;
 
     /// <summary>Movement in logical pixels before a press becomes a drag.</summary>
     public float dragThreshold = 20f;
@@ -54,11 +53,6 @@ public sealed class EventSystem : Behaviour
     protected override void OnEnable()
     {
         current = this;
-        if (!hooked)
-        {
-            hooked = true;
-            EngineLoop.EarlyUpdate += ProcessCurrent;
-        }
     }
 
     protected override void OnDisable()
@@ -68,7 +62,7 @@ public sealed class EventSystem : Behaviour
         pointers.Clear();
     }
 
-    static void ProcessCurrent()
+    internal static void ProcessCurrent()
     {
         if (current is { isActiveAndEnabled: true } es) es.Process();
     }
@@ -76,7 +70,6 @@ public sealed class EventSystem : Behaviour
     internal static void ResetStatics()
     {
         current = null;
-        hooked = false;
     }
 
     /// <summary>The topmost raycast target at a screen point, or null.</summary>

@@ -10,17 +10,11 @@ public static class UILayout
     static readonly List<Behaviour> controllers = new(32);
     static readonly List<(Behaviour c, int depth)> ordered = new(32);
     static int lastStamp = -1, lastHierarchy = -1;
-    static bool hooked;
 
     internal static void Register(Behaviour b)
     {
         if (!controllers.Contains(b)) controllers.Add(b);
         RectTransform.LayoutStamp++;
-        if (!hooked)
-        {
-            hooked = true;
-            EngineLoop.LateUpdate += RebuildIfChanged;
-        }
     }
 
     internal static void Unregister(Behaviour b)
@@ -29,7 +23,7 @@ public static class UILayout
         RectTransform.LayoutStamp++;
     }
 
-    static void RebuildIfChanged()
+    internal static void RebuildIfChanged()
     {
         if (RectTransform.LayoutStamp == lastStamp && Scene.Current.HierarchyVersion == lastHierarchy) return;
         Rebuild();
@@ -69,6 +63,5 @@ public static class UILayout
         controllers.Clear();
         ordered.Clear();
         lastStamp = lastHierarchy = -1;
-        hooked = false;
     }
 }

@@ -56,6 +56,46 @@ public class FrameTests
     }
 
     [Fact]
+    public void FrameRunsItsNamedPhasesInTheWrittenOrderWithTheirWorkInside()
+    {
+        using var host = new HeadlessHost(Time.DefaultFixedStep);
+        var order = new List<string>();
+        EngineLoop.PhaseStarting += p => order.Add(p.ToString());
+        EngineLoop.FixedStep += _ => order.Add("(physics)");
+        EngineLoop.EarlyUpdate += () => order.Add("(early)");
+        EngineLoop.LateUpdate += () => order.Add("(late)");
+        EngineLoop.Draw = () => order.Add("(draw)");
+        var rec = new GameObject("A").AddComponent<Recorder>();
+        rec.OnUpdate = () => order.Add("(update)");
+        rec.StartRoutine(Loop());
+        var doomed = new GameObject("Doomed").AddComponent<Recorder>();
+        EngineObject.Destroy(doomed.gameObject);
+        var posted = false;
+        MainThread.Post(() => posted = order.Count == 1);
+        order.Clear();
+
+        host.Frame();
+
+        Assert.True(posted);   // posted callbacks run inside the input phase
+        Assert.Equal(new[]
+        {
+            "Input", "UIEvents", "FixedSteps", "(physics)", "EarlyUpdate", "(early)", "Update", "(update)", "Routines", "(routine)",
+            "Destruction", "LateUpdate", "(late)", "ParticlesAndTrails", "UILayout", "Audio", "Draw", "(draw)",
+        }, order);
+        Assert.False(doomed.IsAlive);
+        Assert.Equal(Enum.GetNames<FramePhase>(), order.Where(e => !e.StartsWith('(')));
+
+        IEnumerator Loop()
+        {
+            while (true)
+            {
+                yield return null;
+                order.Add("(routine)");
+            }
+        }
+    }
+
+    [Fact]
     public void TimedDestroyCountsScaledSecondsAndReachesInactiveObjects()
     {
         using var host = new HeadlessHost(0.1f);

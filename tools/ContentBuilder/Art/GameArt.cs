@@ -35,6 +35,7 @@ public static class GameArt
             new SpriteSource("flipper", Flipper(224, 72), new Vector2(36, 36)),
         ]);
         yield return BallArt.Sheet();
+        yield return TableArt.Sheet();
     }
 
     /// <summary>A polished steel ball: shaded body, rim, a soft key light and a sharp glint.</summary>

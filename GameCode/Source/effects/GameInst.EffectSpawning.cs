@@ -1,0 +1,131 @@
+using System.Numerics;
+using Engine;
+using Kiln;
+using static Glimmerun.GameCode;
+
+namespace Glimmerun;
+
+// Effect templates in the main world and in the particle layer, and the bonus stars that fly to the HUD.
+public partial class GameInst
+{
+    /// <summary>Clones the effect named after the member from bundle juice at (pos, 0) under parent.</summary>
+    public Destroyable? SpawnJuice(eJuice juice, Vector2 pos, Transform? parent = null) =>
+        SpawnPrefab<Destroyable>(AB.juice, GetEnumName(juice), new Vector3(pos, 0f), parent);
+
+    /// <summary>A collect entry: its sound first (so it plays even when the effect is missing), then the effect at pos + offset.</summary>
+    public Destroyable? SpawnJuice(SpawnableJuice? spawnableJuice, Vector2 pos, Transform? parent = null)
+    {
+        if (spawnableJuice is null) return null;
+        if (spawnableJuice.soundFx != eAudio.None) Audio?.Play(spawnableJuice.soundFx, 1f, 1f);
+        return SpawnJuice(spawnableJuice.type, pos + spawnableJuice.spawnOffset, parent);
+    }
+
+    public void SpawnJuice(List<SpawnableJuice>? list, Vector2 pos, Transform? parent = null)
+    {
+        if (list is null) return;
+        for (int i = 0; i < list.Count; i++) SpawnJuice(list[i], pos, parent);
+    }
+
+    /// <summary>Spawns the effect and destroys it at once, so its template is loaded before it is needed.</summary>
+    public void PreloadJuice(eJuice juice, Vector2 pos, Transform? parent = null)
+    {
+        var d = SpawnJuice(juice, pos, parent);
+        if (d is not null) EngineObject.DestroyImmediate(d.gameObject);
+    }
+
+    /// <summary>
+    /// Shows a particle template of bundle juice in the particle layer. With <paramref name="ParentUnderCamera"/> the point
+    /// is already in particle space (store, bonus stars, fanfares); without it, it is a main-world point and is converted
+    /// here, the one place that does so.
+    /// </summary>
+    public void SpawnParticleJuice(string name, Vector2 WorldPoint, bool ParentUnderCamera = false)
+    {
+        var template = Resources?.GetPrefab(AB.juice, name);
+        if (template is null) return;
+        var point = ParentUnderCamera ? WorldPoint : ToVector2(WorldToParticleCam(new Vector3(WorldPoint, 0f)));
+        SpawnParticle(template, point, true);
+    }
+
+    /// <summary>Clones the template with no parent and moves it into particle space at the point.</summary>
+    public Transform? SpawnParticle(Template? template, Vector2 WorldPoint, bool ParentUnderCamera = false)
+    {
+        if (template is null) return null;
+        var t = template.Instantiate((Transform?)null).transform;
+        SetObjectToParticleSpace(t, WorldPoint);
+        return t;
+    }
+
+    /// <summary>
+    /// Parents the object under the particle camera at (point, 0) on the layer only that camera draws, and moves the
+    /// UI's particle image to the top so the layer shows above every screen. Colliders are switched off: the particle
+    /// layer is drawn, not played on.
+    /// </summary>
+    public void SetObjectToParticleSpace(Transform? t, Vector2 WorldPoint)
+    {
+        if (!EngineObject.Exists(t)) return;
+        UI?.RootRefs?.ParticleRender_RectTransform?.SetAsLastSibling();
+        if (ParticleCameraT is { IsAlive: true } cam) t!.SetParent(cam, true);
+        t!.position = new Vector3(WorldPoint, 0f);
+        t.gameObject.SetLayerRecursive(LayerIDs.RawRender);
+        foreach (var c in t.GetComponentsInChildren<Collider2D>(true)) c.enabled = false;
+    }
+
+    /// <summary>The main camera's screen point of a world point, read back by the particle camera (x and y matter).</summary>
+    public Vector3 WorldToParticleCam(Vector3 WorldPoint)
+    {
+        var main = Camera?.Refs?.MainCamera_Camera;
+        if (main is not { IsAlive: true } || ParticleCamera is not { IsAlive: true } particle) return WorldPoint;
+        var screen = main.WorldToScreenPoint(WorldPoint);
+        screen.Z = 0f;
+        return particle.ScreenToWorldPoint(screen);
+    }
+
+    public Template? GetSpawnablePrefab() => Resources?.GetPrefab(AB.effects, "Spawnable");
+
+    static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);
+
+    /// <summary>The shared start of one call's stars: each star's spawn point walks on from the previous one.</summary>
+    sealed class BonusStarFlight
+    {
+        public Vector2 startPos, endPos;
+        public float radius;
+        public Transform? popLabelT;
+    }
+
+    /// <summary>
+    /// Stars that pop out of the pickup in particle space and fly to the HUD's counter, 0.05 s of real time apart; each
+    /// arrival pops the counter and adds one star. Real time and unscaled flights: they arrive while paused too.
+    /// </summary>
+    public void SpawnBonusStars(Vector2 startPos, Vector2 endPos, float radius = 150f, int min = 1, int max = 1,
+        Transform? popLabelT = null, float popAmount = 0.5f)
+    {
+        int count = max <= min ? min : KilnRandom.Exclusive(min, max);
+        var flight = new BonusStarFlight { startPos = startPos, endPos = endPos, radius = radius, popLabelT = popLabelT };
+        for (int i = 0; i < count; i++) RunDelayed(i * 0.05f, () => LaunchBonusStar(flight));
+    }
+
+    void LaunchBonusStar(BonusStarFlight flight)
+    {
+        flight.startPos += RandomInsideUnitCircle() * flight.radius;
+        var star = TableProp.Spawn(flight.startPos, "smallStar");
+        if (star is null || !EngineObject.Exists(star.refs))
+        {
+            // The run counted the star; a missing visual does not take it away.
+            StarArrived(flight, null);
+            return;
+        }
+        var t = star.refs.transform;
+        SetObjectToParticleSpace(t, flight.startPos);
+        JuicePopIt(t, 1f, 0.3f);
+        var move = JuiceMoveItWorld(t, ToPosition(flight.endPos), 1f, true, Curves?.bulgeOut, eCallback.None, () => StarArrived(flight, star));
+        if (move is null) StarArrived(flight, star);
+        SpawnParticleJuice("PickupHit", flight.startPos, true);
+    }
+
+    void StarArrived(BonusStarFlight flight, TableProp? star)
+    {
+        JuicePopIt(flight.popLabelT, 0.5f, 0.1f);
+        ModStars(1);
+        star?.Cleanup();
+    }
+}

@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Glimmerun;
+
+/// <summary>
+/// A simulated network's video: a full-screen overlay that takes the input while it shows, a labelled screen with a
+/// progress bar and a countdown, and a close button. Closing before the end is a skip; after the end the reward has
+/// been reported and the end card closes by itself shortly after. Counts real time, so it plays while the game is paused.
+/// </summary>
+public sealed class VideoAdOverlay : Behaviour
+{
+    /// <summary>Seconds the end card stays before the overlay closes by itself.</summary>
+    public const float EndCardSeconds = 2f;
+
+    public static VideoAdOverlay? Current { get; private set; }
+
+    float length;
+    float played;
+    bool completed;
+    bool closed;
+    Action? onCompleted;
+    Action? onClosed;
+    TextLabel? countdown;
+    Image? progress;
+    TextLabel? closeLabel;
+
+    public float Played => played;
+    public bool Completed => completed;
+
+    public static VideoAdOverlay Show(string network, string kind, float seconds, Action? onCompleted, Action? onClosed)
+    {
+        Current?.Close();
+        var root = ServiceUI.Root;
+        var screen = ServiceUI.Fill("VideoAd", root, new Color(0f, 0f, 0f, 0.94f));
+        var overlay = screen.gameObject.AddComponent<VideoAdOverlay>();
+        overlay.length = Math.Max(0.5f, seconds);
+        overlay.onCompleted = onCompleted;
+        overlay.onClosed = onClosed;
+
+        var frame = ServiceUI.Panel("Player", screen, new Vector2(960, 1300), new Vector2(0, 40));
+        ServiceUI.Label("Network", frame, network + "  ·  " + kind, new Vector2(880, 60), new Vector2(0, 560), 34, colour: ServiceUI.Muted);
+        ServiceUI.Label("Headline", frame, "GLIMMERUN", new Vector2(880, 160), new Vector2(0, 160), 120, colour: ServiceUI.PanelEdge);
+        ServiceUI.Label("Pitch", frame, "Thirteen balls. One endless table.\nHow high can you climb?", new Vector2(840, 160), new Vector2(0, -20), 40);
+        overlay.countdown = ServiceUI.Label("Countdown", frame, "", new Vector2(880, 70), new Vector2(0, -360), 44, colour: ServiceUI.Accent);
+        var track = ServiceUI.Box("Track", frame, new Vector2(840, 24), new Vector2(0, -460), ServiceUI.RowA);
+        overlay.progress = ServiceUI.Box("Progress", track.rectTransform, new Vector2(840, 24), Vector2.Zero, ServiceUI.Accent);
+        overlay.progress.type = Image.Type.Filled;
+        overlay.progress.fillMethod = Image.FillMethod.Horizontal;
+        overlay.progress.fillAmount = 0f;
+        var close = ServiceUI.Button("Close", screen, "SKIP", new Vector2(220, 96), new Vector2(540 - 150, 960 - 110), overlay.Close);
+        overlay.closeLabel = close.GetComponentInChildren<TextLabel>();
+        overlay.Refresh();
+        Current = overlay;
+        Log.Info("[Ads] " + network + " " + kind.ToLowerInvariant() + " showing for " + overlay.length.ToString("0.#", CultureInfo.InvariantCulture) + " s");
+        return overlay;
+    }
+
+    protected override void Update()
+    {
+        if (closed) return;
+        played += Time.unscaledDeltaTime;
+        if (!completed && played >= length)
+        {
+            completed = true;
+            onCompleted?.Invoke();
+        }
+        if (completed && played >= length + EndCardSeconds)
+        {
+            Close();
+            return;
+        }
+        Refresh();
+    }
+
+    void Refresh()
+    {
+        if (countdown is not null)
+            countdown.text = completed ? "REWARD EARNED!" : "REWARD IN " + Math.Max(1, (int)MathF.Ceiling(length - played)).ToString(CultureInfo.InvariantCulture);
+        if (progress is not null) progress.fillAmount = Math.Clamp(played / length, 0f, 1f);
+        if (closeLabel is not null) closeLabel.text = completed ? "CLOSE" : "SKIP";
+    }
+
+    public void Close()
+    {
+        if (closed) return;
+        closed = true;
+        if (ReferenceEquals(Current, this)) Current = null;
+        var then = onClosed;
+        onClosed = null;
+        if (IsAlive) EngineObject.Destroy(gameObject);
+        then?.Invoke();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (closed) return;
+        // Torn down by a scene reload: the network reports the close on the next frame, away from the teardown.
+        closed = true;
+        if (ReferenceEquals(Current, this)) Current = null;
+        var then = onClosed;
+        onClosed = null;
+        if (then is not null) ServiceScheduler.After(0f, then);
+    }
+}
