@@ -20,6 +20,7 @@ static class TableWalk
 
     public static int Run(string[] args)
     {
+        if (Array.IndexOf(args, "--shot") > 0) return Window(args);
         float metres = 2100f, speed = 10f;
         int seed = 1;
         for (int i = 1; i + 1 < args.Length; i += 2)
@@ -39,6 +40,7 @@ static class TableWalk
         }
 
         using var host = new HeadlessHost(Dt);
+        ProjectSettings.LoadAndApply();
         ComponentRegistry.RegisterAssembly(typeof(GameInst).Assembly);
         GlobalRandom.Seed(seed);
         Log.Enabled = false;
@@ -176,12 +178,65 @@ static class TableWalk
         if (table.grinder is { } g) into[g.main] = P(g.main) - c;
     }
 
+    /// <summary>
+    /// "tablewalk --shot FILE [--at METRES] [--frames N]": the table in the window (use xvfb-run), the camera at that
+    /// height with the left flipper held up, and the last frame written as PNG.
+    /// </summary>
+    static int Window(string[] args)
+    {
+        string shot = args[Array.IndexOf(args, "--shot") + 1];
+        float at = 0f;
+        int frames = 90;
+        int iAt = Array.IndexOf(args, "--at"), iFrames = Array.IndexOf(args, "--frames");
+        if (iAt > 0) at = float.Parse(args[iAt + 1], CultureInfo.InvariantCulture);
+        if (iFrames > 0) frames = int.Parse(args[iFrames + 1], CultureInfo.InvariantCulture);
+        EngineRuntime.Reset();
+        var host = new Engine.Raylib.WindowHost(new Engine.Raylib.WindowHostOptions { MaxFrames = frames, ScreenshotPath = shot, Audio = false, Title = "Glimmerun table" });
+        return host.Run(() =>
+        {
+            ProjectSettings.LoadAndApply();
+            ComponentRegistry.RegisterAssembly(typeof(GameInst).Assembly);
+            GlobalRandom.Seed(1);
+            currentSnapOffset = 0;
+            var game = Game = new GameInst();
+            var res = new KilnResources();
+            res.Initialize(eResourcesAPI.AssetBundles, EngineBundleStore.Instance);
+            game.Resources = res;
+            game.Server = new GameServer { Settings = new KilnServerSettings() };
+            game.State = eGameState.Playing;
+            var camera = new GameCamera();
+            camera.Initialize(CameraRig());
+            game.Camera = camera;
+            var table = new Table();
+            game.table = table;
+            if (!table.Init("table_0")) throw new InvalidOperationException("table_0 could not be built");
+            game.Input.editorRight = true;
+            var driver = new GameObject("Driver").AddComponent<WalkDriver>();
+            driver.Target = at * 100f + 540f;
+        });
+    }
+
+    sealed class WalkDriver : Behaviour
+    {
+        public float Target;
+
+        protected override void Update()
+        {
+            var game = Game;
+            var cam = game.Camera!;
+            cam.Position = new Vector2(0, MathF.Min(Target, cam.Position.Y + 4000f * Time.deltaTime));
+            game.Input.Tick(Time.deltaTime);
+            cam.Tick(Time.deltaTime);
+            game.table!.Tick(Time.deltaTime, Time.unscaledDeltaTime);
+        }
+    }
+
     static Vector2 P(Transform t) => new(t.position.X, t.position.Y);
 
     static CameraRefs CameraRig()
     {
         var root = new GameObject("Camera", active: false);
-        var cam = new GameObject("MainCamera", root.transform);
+        var cam = new GameObject("MainCamera", root.transform) { tag = Camera.MainCameraTag };
         cam.transform.localPosition = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>();
         cam.AddComponent<AudioListener>();
