@@ -39,7 +39,6 @@ public static class SceneRenderer
     /// <summary>Cameras that draw into render textures. Runs outside the canvas's texture mode.</summary>
     internal static void RenderOffscreen()
     {
-        RenderTexture.ReleaseRequested = GpuTextures.ReleaseTarget;
         Camera.GetCamerasInDrawOrder(cameras);
         for (int i = 0; i < cameras.Count; i++)
         {
