@@ -3,12 +3,29 @@ namespace Engine.Core;
 /// <summary>The writable data folder and atomic file writes.</summary>
 public static class Storage
 {
-    public const string AppName = "Glimmerun";
-    public const string DataDirVariable = "GLIMMERUN_DATA_DIR";
+    /// <summary>The name a program has until it sets its own.</summary>
+    public const string DefaultAppName = "EngineApp";
+
+    static string appName = DefaultAppName;
+
+    /// <summary>Names the per-user data folder; the program sets it at start, before the folder is first used.</summary>
+    public static string AppName
+    {
+        get => appName;
+        set
+        {
+            if (string.IsNullOrWhiteSpace(value) || value != Path.GetFileName(value) || value is "." or "..")
+                throw new ArgumentException($"'{value}' is not a plain folder name.", nameof(value));
+            appName = value;
+        }
+    }
+
+    /// <summary>The variable that overrides the data folder: the app name in capitals, then _DATA_DIR.</summary>
+    public static string DataDirVariable => appName.ToUpperInvariant() + "_DATA_DIR";
 
     static string? dataFolder;
 
-    /// <summary>The writable folder: --data-dir, else GLIMMERUN_DATA_DIR, else the OS's per-user data folder.</summary>
+    /// <summary>The writable folder: --data-dir, else the NAME_DATA_DIR variable, else the OS's per-user data folder.</summary>
     public static string DataFolder
     {
         get

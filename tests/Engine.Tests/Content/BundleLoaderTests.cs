@@ -1,4 +1,4 @@
-using ContentBuilder.Build;
+using ContentPipeline;
 using System.Text;
 
 namespace Engine.Tests.Content;
