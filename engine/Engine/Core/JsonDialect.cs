@@ -45,7 +45,8 @@ public static class JsonDialect
             bool keep = member switch
             {
                 FieldInfo f => !f.IsDefined(typeof(NonSerializedAttribute), false) && !f.IsDefined(typeof(JsonIgnoreAttribute), true),
-                PropertyInfo p => p.IsDefined(typeof(JsonIncludeAttribute), true),
+                // Marked properties are content too (a physics material's friction and bounciness), as in templates.
+                PropertyInfo p => p.IsDefined(typeof(JsonIncludeAttribute), true) || p.IsDefined(typeof(SerializeFieldAttribute), true),
                 _ => true,
             };
             if (!keep) info.Properties.RemoveAt(i);
