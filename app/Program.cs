@@ -44,12 +44,10 @@ static class Program
 
     static void Prepare(StartupOptions options)
     {
-        Storage.Configure(options.DataDir);
+        EngineStartup.Compose(GameStartup.Setup(options.DataDir));
         if (options.Seed is { } seed) GlobalRandom.Seed(seed);
         GamePlatform.Options = options;
-        ComponentRegistry.RegisterAssembly(typeof(Kiln.KilnAssembly).Assembly);
-        ComponentRegistry.RegisterAssembly(typeof(GameAssembly).Assembly);
-        ProjectSettings.LoadAndApply();
+        Gizmos.enabled = options.Dev;
     }
 
     static int RunHeadless(StartupOptions options, InputScript? script)
@@ -64,6 +62,9 @@ static class Program
             host.Frame();
             TakeShots(shots);
         }
+        // Web requests still in flight finish first (at most 10 s), so a short run keeps what the server answered.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (GameCode.GameServer.InFlight > 0 && waited.Elapsed.TotalSeconds < 10 && !Application.isQuitRequested) host.Frame();
         if (options.Screenshot is { Length: > 0 } last) TakeShot(last);
         return 0;
     }
@@ -71,7 +72,6 @@ static class Program
     static int RunWindow(StartupOptions options, InputScript? script)
     {
         Prepare(options);
-        UIRenderer.Install();
         var shots = new List<string>();
         var window = new WindowHostOptions
         {

@@ -11,7 +11,8 @@ using Image = Raylib_cs.Image;
 
 public sealed class WindowHostOptions
 {
-    public string Title = "Glimmerun";
+    /// <summary>The window's title; null shows the program's name.</summary>
+    public string? Title;
     public int WindowWidth = 540;
     public int WindowHeight = 960;
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
@@ -51,12 +52,24 @@ public sealed class WindowHost
 
     public WindowHost(WindowHostOptions options) => this.options = options;
 
+    /// <summary>The window's side of the engine: real clock, GL drawing, canvas capture, GPU copies, SDF fonts, sound.</summary>
+    sealed class Backend(WindowHost host, IAudioDevice? audio) : IEngineBackend
+    {
+        readonly Stopwatch clock = Stopwatch.StartNew();
+        public double RealtimeSeconds => clock.Elapsed.TotalSeconds;
+        public void DrawFrame() => host.DrawFrame();
+        public byte[]? CaptureCanvasPng() => host.CaptureCanvasPng();
+        public void ReleaseTexture(Texture texture) => GpuTextures.Release(texture);
+        public Func<FontAsset.BuildRequest, FontAsset, bool>? FontRasterizer { get; } = SdfFontRasterizer.Rasterize;
+        public IAudioDevice? Audio => audio;
+    }
+
     /// <summary>Opens the window, builds the scene and runs until quit. Answers the process exit code.</summary>
     public int Run(Action buildScene)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        InitWindow(options.WindowWidth, options.WindowHeight, options.Title ?? Storage.AppName);
         if (!IsWindowReady())
         {
             Log.Error("[Window] Could not open a window.");
@@ -65,13 +78,11 @@ public sealed class WindowHost
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(180, 320);
         SetTargetFPS(options.Unthrottled ? 0 : Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60);
-        var clock = Stopwatch.StartNew();
-        Time.SetRealtimeSource(() => clock.Elapsed.TotalSeconds);
         EnsureCanvas();
-        ScreenCapture.Provider = CaptureCanvasPng;
-        if (options.Audio) RaylibAudioDevice.Open();
+        UIRenderer.Install();
+        var audio = options.Audio ? RaylibAudioDevice.TryOpen() : null;
+        EngineStartup.UseBackend(new Backend(this, audio));
         Screen.SizeChanged += OnCanvasSizeChanged;
-        EngineLoop.Draw = DrawFrame;
 
         try
         {
@@ -97,8 +108,8 @@ public sealed class WindowHost
         finally
         {
             Screen.SizeChanged -= OnCanvasSizeChanged;
-            EngineLoop.Draw = null;
-            ScreenCapture.Provider = null;
+            // Back to the headless backend before the device and the GL context go.
+            EngineStartup.UseBackend(new HeadlessBackend { RealtimeSeconds = Time.realtimeSinceStartup });
             if (canvasReady) UnloadRenderTexture(canvas);
             canvasReady = false;
             if (options.Audio) RaylibAudioDevice.Close();

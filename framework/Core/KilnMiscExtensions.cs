@@ -116,6 +116,7 @@ public static class KilnMiscExtensions
             if (!type.IsValueType) copies[value] = copy;
             foreach (var field in FieldsOf(type))
                 field.SetValue(copy, CopyValue(field.GetValue(value), copies));
+            if (copy is KilnObject record) KilnObject.GiveFreshId(record);
             return copy;
         }
 

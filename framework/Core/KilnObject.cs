@@ -36,6 +36,13 @@ public class KilnObject
         return found as T;
     }
 
+    /// <summary>A copy made without a constructor (a deep copy) gets an id of its own, as a new object does.</summary>
+    internal static void GiveFreshId(KilnObject copy)
+    {
+        System.Runtime.CompilerServices.Unsafe.AsRef(in copy.InstanceId) = ++InstanceCounter;
+        Register(copy, copy.InstanceId);
+    }
+
     /// <summary>Enters an object under an id, replacing whatever the registry held there (live reload restores old ids this way).</summary>
     public static void Register(KilnObject obj, long id)
     {

@@ -11,6 +11,8 @@ public sealed class CheatResistantClock
 {
     public static CheatResistantClock? Instance { get; private set; }
 
+    static CheatResistantClock() => EngineRuntime.Resetting += () => Instance = null;
+
     readonly Stopwatch watch = Stopwatch.StartNew();
     DateTime startLocal;
 
@@ -22,10 +24,6 @@ public sealed class CheatResistantClock
     CheatResistantClock(DateTime startLocal) => this.startLocal = startLocal;
 
     public static CheatResistantClock Init() => Instance ??= new CheatResistantClock(DateTime.Now);
-
-    internal static void ResetForTests(CheatResistantClock? clock) => Instance = clock;
-
-    internal static CheatResistantClock Starting(DateTime startLocal) => new(startLocal);
 
     TimeSpan Running => Elapsed?.Invoke() ?? watch.Elapsed;
 

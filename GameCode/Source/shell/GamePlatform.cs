@@ -24,7 +24,7 @@ public partial class GamePlatform : KilnScript, IPlatform
     public static StartupOptions Options = new();
 
     /// <summary>Makes the services object when none exists yet; tests put a stand-in here first.</summary>
-    public static Func<IServices> CreateServices = () => new GameServices_Editor();
+    public static Func<IServices> CreateServices = () => new GameServices_Google();
 
     public object? GameInstanceValue;
     public KilnGameSettings GameSettingsValue = new();
@@ -103,7 +103,7 @@ public partial class GamePlatform : KilnScript, IPlatform
         {
             // Nothing can run without these; the host stops after this frame and the app reports it.
             StartupError = e.Message;
-            Log.Error("[Startup] " + e.Message);
+            Log.Error("[Startup] Stopped: " + e.Message);
             GameInstanceValue = null;
             enabled = false;
             Application.Quit();
@@ -112,7 +112,14 @@ public partial class GamePlatform : KilnScript, IPlatform
 
     protected override void Update()
     {
-        if (StartupError is null) GameCode.Update(Time.deltaTime);
+        if (StartupError is not null) return;
+        GameCode.Update(Time.deltaTime);
+        // The developer drawing pass: only developer builds switch the gizmo lines on.
+        if (Gizmos.enabled)
+        {
+            GlobalGizmos.Draw();
+            GameGizmos.Draw();
+        }
     }
 
     protected override void OnApplicationPause(bool IsPaused)

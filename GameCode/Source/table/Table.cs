@@ -199,9 +199,13 @@ public class Table : KilnObject
         }
     }
 
-    /// <summary>Moves every chunk, its props and the grinder by dir × the snap step in y.</summary>
+    /// <summary>
+    /// Moves every chunk, its props and the grinder by dir × the snap step in y, and with them the world-space
+    /// particles and trails (those of the particle layer live in screen space and stay).
+    /// </summary>
     public void Snap(int dir)
     {
+        Renderer.ShiftEffects(new Vector2(0f, dir * GameCode.TABLE_SNAP_Y), ~(1 << LayerIDs.RawRender));
         for (int i = 0; i < chunks.Count; i++)
         {
             chunks[i].Snap(dir);

@@ -41,6 +41,14 @@ public sealed class RaylibAudioDevice : IAudioDevice
     /// <summary>Opens the default device and installs it; without one the engine stays silent (logged once).</summary>
     public static bool Open()
     {
+        var device = TryOpen();
+        AudioSystem.UseDevice(device);
+        return device is not null;
+    }
+
+    /// <summary>Opens the default device; null (logged once) when there is none.</summary>
+    public static RaylibAudioDevice? TryOpen()
+    {
         try
         {
             InitAudioDevice();
@@ -48,15 +56,14 @@ public sealed class RaylibAudioDevice : IAudioDevice
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             AudioSystem.ReportFailure("The audio library could not be loaded (" + e.Message + ").");
-            return false;
+            return null;
         }
         if (!IsAudioDeviceReady())
         {
             AudioSystem.ReportFailure("No audio device could be opened.");
-            return false;
+            return null;
         }
-        AudioSystem.UseDevice(new RaylibAudioDevice());
-        return true;
+        return new RaylibAudioDevice();
     }
 
     /// <summary>Stops everything, frees the clips' sounds and closes the device.</summary>

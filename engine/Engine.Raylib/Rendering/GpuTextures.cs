@@ -36,7 +36,6 @@ public static class GpuTextures
         {
             slot = new Slot();
             texture.BackendData = slot;
-            texture.Released += OnReleased;
             live.Add(slot);
         }
         if (slot.Version != texture.Version) Upload(texture, slot);
@@ -51,7 +50,6 @@ public static class GpuTextures
         {
             slot = new Slot { IsTarget = true };
             rt.BackendData = slot;
-            rt.Released += OnReleased;
             live.Add(slot);
         }
         if (slot.Target.Id == 0 || slot.Width != rt.width || slot.Height != rt.height)
@@ -112,9 +110,16 @@ public static class GpuTextures
         slot.Version = t.Version;
     }
 
-    static void OnReleased(EngineAsset asset)
+    /// <summary>A destroyed texture's GPU copy goes for good; a live render texture's is rebuilt at its next draw.</summary>
+    internal static void Release(Texture texture)
     {
-        if (asset is Texture { BackendData: Slot slot } t)
+        if (texture is RenderTexture { IsAlive: true } rt) ReleaseTarget(rt);
+        else Forget(texture);
+    }
+
+    static void Forget(Texture asset)
+    {
+        if (asset is { BackendData: Slot slot } t)
         {
             Free(slot);
             live.Remove(slot);

@@ -39,7 +39,6 @@ public static class SceneRenderer
     /// <summary>Cameras that draw into render textures. Runs outside the canvas's texture mode.</summary>
     internal static void RenderOffscreen()
     {
-        RenderTexture.ReleaseRequested = GpuTextures.ReleaseTarget;
         Camera.GetCamerasInDrawOrder(cameras);
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -83,6 +82,8 @@ public static class SceneRenderer
     static void SetCameraSpace(Camera cam)
     {
         Painter.Flush();
+        // Mirrored objects (negative scale, such as right flippers) wind their quads the other way; 2D has no back faces.
+        Rlgl.DisableBackfaceCulling();
         var pr = cam.pixelRect;
         Rlgl.Viewport((int)pr.x, (int)pr.y, (int)pr.width, (int)pr.height);
         float hh = cam.orthographicSize, hw = cam.HalfWidth;

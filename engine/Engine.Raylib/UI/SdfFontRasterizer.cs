@@ -12,6 +12,7 @@ public static class SdfFontRasterizer
 {
     const int MaxAtlasSize = 8192;
 
+    /// <summary>Rasterises fonts built from now on without a window (tests and tools; the window's backend does it itself).</summary>
     public static void Install() => FontAsset.Rasterizer = Rasterize;
 
     struct Pending

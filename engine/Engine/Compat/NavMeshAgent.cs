@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Compat;
 
 /// <summary>
 /// A path-finding agent's state as its owner reads it. The game has no navigation meshes, so nothing plans

@@ -5,16 +5,15 @@ public abstract class EngineAsset : EngineObject
 {
     protected EngineAsset(string name) : base(name) { }
 
-    /// <summary>Raised once when the asset is destroyed; backends free what they uploaded.</summary>
-    internal event Action<EngineAsset>? Released;
+    /// <summary>Called once for each destroyed asset; the backend frees what it uploaded.</summary>
+    internal static Action<EngineAsset>? ReleaseHook;
 
     internal override void DestroyNow()
     {
         if (!IsAlive) return;
         IsAlive = false;
         OnReleased();
-        Released?.Invoke(this);
-        Released = null;
+        ReleaseHook?.Invoke(this);
     }
 
     protected virtual void OnReleased() { }

@@ -58,8 +58,8 @@ public static class EngineLoop
     /// <summary>Raised as each phase begins (the frame test and developer timing read it).</summary>
     public static event Action<FramePhase>? PhaseStarting;
 
-    /// <summary>Draws the frame; only hosts with a display set it.</summary>
-    public static Action? Draw { get; set; }
+    /// <summary>Draws the frame; the host's backend sets it.</summary>
+    internal static Action? Draw { get; set; }
 
     public static int FixedStepsLastFrame { get; private set; }
 

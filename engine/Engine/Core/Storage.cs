@@ -3,12 +3,29 @@ namespace Engine.Core;
 /// <summary>The writable data folder and atomic file writes.</summary>
 public static class Storage
 {
-    public const string AppName = "Glimmerun";
-    public const string DataDirVariable = "GLIMMERUN_DATA_DIR";
+    /// <summary>The name a program has until it sets its own.</summary>
+    public const string DefaultAppName = "EngineApp";
+
+    static string appName = DefaultAppName;
+
+    /// <summary>Names the per-user data folder; the program sets it at start, before the folder is first used.</summary>
+    public static string AppName
+    {
+        get => appName;
+        set
+        {
+            if (string.IsNullOrWhiteSpace(value) || value != Path.GetFileName(value) || value is "." or "..")
+                throw new ArgumentException($"'{value}' is not a plain folder name.", nameof(value));
+            appName = value;
+        }
+    }
+
+    /// <summary>The variable that overrides the data folder: the app name in capitals, then _DATA_DIR.</summary>
+    public static string DataDirVariable => appName.ToUpperInvariant() + "_DATA_DIR";
 
     static string? dataFolder;
 
-    /// <summary>The writable folder: --data-dir, else GLIMMERUN_DATA_DIR, else the OS's per-user data folder.</summary>
+    /// <summary>The writable folder: --data-dir, else the NAME_DATA_DIR variable, else the OS's per-user data folder.</summary>
     public static string DataFolder
     {
         get
@@ -42,6 +59,7 @@ public static class Storage
             var full = Path.GetFullPath(folder);
             Directory.CreateDirectory(full);
             dataFolder = full;
+            RemoveStaleTemporaries(full);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -69,6 +87,47 @@ public static class Storage
         if (string.IsNullOrEmpty(fileName) || fileName != Path.GetFileName(fileName) || fileName is "." or "..")
             throw new ArgumentException($"'{fileName}' is not a plain file name.", nameof(fileName));
         return Path.Combine(DataFolder, fileName);
+    }
+
+    static readonly System.Text.RegularExpressions.Regex temporaryName = new(@"^\..+\.(\d+)\.[0-9a-f]{32}\.tmp$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// Removes the temporaries of atomic writes that a process killed mid-write left in the folder (top level only):
+    /// those of our own naming whose process is gone. A running process's temporaries are its business.
+    /// </summary>
+    internal static int RemoveStaleTemporaries(string folder)
+    {
+        int removed = 0;
+        string[] files;
+        try { files = Directory.GetFiles(folder, ".*.tmp"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        foreach (var f in files)
+        {
+            var m = temporaryName.Match(Path.GetFileName(f));
+            if (!m.Success || !int.TryParse(m.Groups[1].ValueSpan, out int pid) || IsRunning(pid)) continue;
+            try
+            {
+                File.Delete(f);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        if (removed > 0) Log.Info($"[Storage] Removed {removed} unfinished write(s) left by an earlier run.");
+        return removed;
+    }
+
+    static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Writes through a temporary file in the same folder, flushed to disk, then renamed over the old one.</summary>

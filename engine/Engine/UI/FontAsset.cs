@@ -104,7 +104,7 @@ public sealed class FontAsset : IFontMetrics
     }
 
     /// <summary>Rasterises the glyphs into an atlas; the backend installs it.</summary>
-    public static Func<BuildRequest, FontAsset, bool>? Rasterizer { get; set; }
+    internal static Func<BuildRequest, FontAsset, bool>? Rasterizer { get; set; }
 
     readonly Dictionary<int, FontGlyph> glyphs = new();
     readonly List<int> missing = new();

@@ -18,8 +18,22 @@ public sealed class FontDefinition
 /// <summary>Turns font definitions into atlases over the codepoints of the language tables.</summary>
 public static class FontImporter
 {
-    /// <summary>The bundle whose text entries are the language tables.</summary>
-    public const string LanguageBundle = "loc";
+    /// <summary>The bundle whose text entries are the language tables; the program sets it at start (null: none).</summary>
+    public static string? LanguageBundle
+    {
+        get => languageBundle;
+        set { lock (gate) { languageBundle = value; languageCodepoints = null; } }
+    }
+
+    /// <summary>The texts one language table shows, in the program's own table format; null takes every line whole.</summary>
+    public static Func<string, IEnumerable<string>>? LanguageTexts
+    {
+        get => languageTexts;
+        set { lock (gate) { languageTexts = value; languageCodepoints = null; } }
+    }
+
+    static string? languageBundle;
+    static Func<string, IEnumerable<string>>? languageTexts;
 
     static readonly object gate = new();
     static SortedSet<int>? languageCodepoints;
@@ -42,12 +56,15 @@ public static class FontImporter
             var set = new SortedSet<int>();
             for (int c = 0x20; c < 0x7F; c++) set.Add(c);
             set.Add(0x2026);   // ellipsis, for overflow
-            var loc = BundleLoader.Open(LanguageBundle);
-            if (loc is null) Log.Error($"[Fonts] Bundle '{LanguageBundle}' is missing; fonts cover printable ASCII only.");
-            else
-                foreach (var entry in loc.Entries)
-                    if (entry.Kind == "txt")
-                        AddTable(set, ContentText.Decode(entry.ReadBytes()));
+            if (languageBundle is { } bundleName)
+            {
+                var tables = BundleLoader.Open(bundleName);
+                if (tables is null) Log.Error($"[Fonts] Bundle '{bundleName}' is missing; fonts cover printable ASCII only.");
+                else
+                    foreach (var entry in tables.Entries)
+                        if (entry.Kind == "txt")
+                            AddTable(set, ContentText.Decode(entry.ReadBytes()));
+            }
             languageCodepoints = set;
             return set;
         }
@@ -55,11 +72,8 @@ public static class FontImporter
 
     static void AddTable(SortedSet<int> set, string table)
     {
-        foreach (var raw in table.Split('\n'))
+        foreach (var text in languageTexts?.Invoke(table) ?? table.Split('\n'))
         {
-            var line = raw.TrimEnd('\r');
-            int sep = line.IndexOf(';');
-            var text = sep >= 0 ? line[(sep + 1)..] : line;
             AddText(set, text);
             AddText(set, text.ToUpperInvariant());
         }

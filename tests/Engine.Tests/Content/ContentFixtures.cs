@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using ContentBuilder.Build;
+using ContentPipeline;
 
 namespace Engine.Tests.Content;
 
@@ -116,7 +116,46 @@ sealed class ContentFolder : IDisposable
         File.WriteAllText(path, text);
     }
 
-    public BuildResult Build(bool force = true, string? into = null) => ContentBuild.Run(Content, into ?? Data, force);
+    /// <summary>The bundles a test content folder may hold.</summary>
+    public static readonly IReadOnlyList<string> Bundles = ["shared", "ui", "loc", "audio", "materials", "balls", "balldefs", "atlas", "fonts"];
+
+    /// <summary>What the test build generates, as a program's generators add their entries.</summary>
+    public const string GeneratedEntry = "atlas/GameElements_sheet.png";
+
+    // A sheet with two sprites, a font material and a click, as a program's generators would add them.
+    static IEnumerable<(string, string, byte[])> Generated()
+    {
+        var white = new byte[4 * 4 * 4];
+        Array.Fill(white, (byte)255);
+        yield return ("atlas", "GameElements_sheet.png", PngCodec.EncodeRgba(4, 4, white));
+        yield return ("atlas", "GameElements_sheet.sheet.json", Encoding.UTF8.GetBytes("""
+            { "width": 4, "height": 4, "sprites": [
+              { "name": "star", "x": 0, "y": 0, "width": 2, "height": 2 }, { "name": "ball", "x": 2, "y": 0, "width": 2, "height": 2 } ] }
+            """));
+        yield return ("fonts", "BSFBD_White.mat", Encoding.UTF8.GetBytes("""{ "shader": "sdf-text" }"""));
+        yield return ("audio", "UIClick.wav", Wav(100));
+    }
+
+    static byte[] Wav(int samples)
+    {
+        var ms = new MemoryStream();
+        var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(44100); w.Write(88200); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(samples * 2);
+        for (int i = 0; i < samples; i++) w.Write((short)0);
+        return ms.ToArray();
+    }
+
+    public BuildResult Build(bool force = true, string? into = null) => PipelineBuild.Run(new PipelineOptions
+    {
+        ContentDir = Content,
+        OutDir = into ?? Data,
+        Force = force,
+        Bundles = Bundles,
+        Assemblies = [typeof(Spinner).Assembly],
+        Generated = Generated,
+    });
 
     public void Dispose()
     {

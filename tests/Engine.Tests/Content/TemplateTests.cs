@@ -61,7 +61,7 @@ public class TemplateTests
         Assert.Same(b.transform, sb.points[0]);
         Assert.NotSame(s.points, sb.points);
         Assert.NotSame(s.probe, sb.probe);
-        Assert.Equal(("star", 96), (s.sprite!.name, s.sprite.width));
+        Assert.Equal(("star", 2), (s.sprite!.name, s.sprite.width));
         var panel = Assert.IsType<RectTransform>(a.transform.Find("Panel"));
         Assert.Equal((new Vector2(0, 1), new Vector2(300, 80), new Vector2(20, -40)), (panel.anchorMin, panel.sizeDelta, panel.anchoredPosition));
 
@@ -140,7 +140,7 @@ public class TemplateTests
         { "shared/Bad.prefab", """{ "rect": {}, "components": [ { "$type": "TextLabel", "fontSharedMaterial": { "bundle": "audio", "asset": "UIClick" } } ] }""", "is a .wav, not a font material" },
         { "nobundle/Thing.txt", "hello", "no bundle is named 'nobundle'" },
         { "shared/Thing.json", "{}", "'.json' is not an entry kind" },
-        { "atlas/GameElements_sheet.png", "x", "the builder generates this entry" },
+        { ContentFolder.GeneratedEntry, "x", "the builder generates this entry" },
         { "atlas/Odd.sheet.json", """{ "width": 4, "height": 4, "sprites": [ null ] }""", "a sprite entry is empty" },
         { "atlas/Odd.sheet.json", """{ "width": 4, "height": 4, "sprites": [ { "name": "far", "x": 2147483647, "y": 0, "width": 1, "height": 1 } ] }""", "sprite 'far' rectangle" },
         { "materials/Glow.mat", """{ "shader": "sprite", "blend": "additive", "colors": { "tint": "FFC93C", "edge": 3 } }""", "colour 'edge' is not a colour" },

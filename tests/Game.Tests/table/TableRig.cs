@@ -24,6 +24,7 @@ sealed class TableRig : IDisposable
         propDic.Clear();
         GamePlatform.platformEffectorsEnabled = true;
         BundleLoader.Folder = Path.Combine(AppContext.BaseDirectory, "Data");
+        ProjectSettings.Load(BundleLoader.Folder).Apply();
         Game = GameCode.Game = new GameInst();
         var r = new KilnResources();
         r.Initialize(eResourcesAPI.AssetBundles, EngineBundleStore.Instance);
@@ -55,15 +56,15 @@ sealed class TableRig : IDisposable
         return refs;
     }
 
-    /// <summary>One frame of a run: input, the follow rule and the table, then the engine's frame (physics, destroys).</summary>
+    /// <summary>One frame of a run: the engine's frame (input, physics), then input, camera, the follow rule and the table.</summary>
     public void Frame(float dt = 1f / 60f)
     {
+        Host.Frame(dt);
         Game.Input.Tick(dt);
         Camera.Tick(dt);
         JuiceTick(dt, dt);
         Game.UpdateCameraPos();
         Table?.Tick(dt, dt);
-        Host.Frame(dt);
     }
 
     public void Dispose()

@@ -64,7 +64,12 @@ public class KilnMiscExtensionsTests
         Assert.Equal(2, copy["b"]);
 
         var options = new SavedOptions { Flags = eOptionFlags.MuteMusic };
-        Assert.Equal(eOptionFlags.MuteMusic, options.DeepCopy()!.Flags);
+        var optionsCopy = options.DeepCopy()!;
+        Assert.Equal(eOptionFlags.MuteMusic, optionsCopy.Flags);
+        // The copy is an object of its own in the id registry.
+        Assert.NotEqual(options.InstanceId, optionsCopy.InstanceId);
+        Assert.Same(optionsCopy, KilnObject.FindInstance<SavedOptions>(optionsCopy.InstanceId));
+        Assert.Same(options, KilnObject.FindInstance<SavedOptions>(options.InstanceId));
         var plain = new Dictionary<string, List<int>> { ["x"] = new() { 5 } };
         var plainCopy = plain.DeepCopy()!;
         plainCopy["x"].Add(6);

@@ -11,5 +11,5 @@ public static class BundleCatalog
     ];
 
     /// <summary>Entry kinds a bundle may hold.</summary>
-    public static readonly IReadOnlyList<string> Kinds = ["prefab", "asset", "png", "sheet.json", "wav", "txt", "ttf", "mat"];
+    public static IReadOnlyList<string> Kinds => ContentPipeline.PipelineBuild.Kinds;
 }

@@ -1,7 +1,6 @@
 using System.Text;
-using Engine;
 
-namespace ContentBuilder.Build;
+namespace ContentPipeline;
 
 /// <summary>Answers asset references from the entries being built, so a dangling reference fails the build.</summary>
 sealed class SourceCatalog : IAssetCatalog
@@ -9,9 +8,9 @@ sealed class SourceCatalog : IAssetCatalog
     readonly Dictionary<string, Dictionary<string, string>> kindByName = new(StringComparer.Ordinal);
     readonly Dictionary<(string, string), SpriteSheetData?> sheets = new();
 
-    public SourceCatalog(IEnumerable<(string Bundle, string FileName, byte[] Bytes)> entries)
+    public SourceCatalog(IEnumerable<string> bundles, IEnumerable<(string Bundle, string FileName, byte[] Bytes)> entries)
     {
-        foreach (var b in BundleCatalog.Names) kindByName[b] = new(StringComparer.Ordinal);
+        foreach (var b in bundles) kindByName[b] = new(StringComparer.Ordinal);
         foreach (var (bundle, fileName, bytes) in entries.OrderBy(e => e.FileName, StringComparer.Ordinal))
         {
             var (name, kind) = BundleEntry.Split(fileName);

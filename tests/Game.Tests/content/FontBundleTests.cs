@@ -1,7 +1,9 @@
 using System.Text;
 using ContentBuilder.Build;
+using ContentPipeline;
+using Glimmerun;
 
-namespace Engine.Tests.Content;
+namespace Game.Tests.content;
 
 /// <summary>The shipped content built once for the font tests of one run.</summary>
 public sealed class ShippedData : IDisposable
@@ -11,7 +13,19 @@ public sealed class ShippedData : IDisposable
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), $"glimmerun-fonts-{Guid.NewGuid():N}");
     public BuildResult Build { get; }
 
-    public ShippedData() => Build = ContentBuild.Run(ContentDir, Folder, force: true);
+    public ShippedData()
+    {
+        Build = ContentBuild.Run(ContentDir, Folder, force: true);
+        UseGameLanguageTables();
+    }
+
+    /// <summary>The fonts cover the game's language tables, as the game's start-up says.</summary>
+    public static void UseGameLanguageTables()
+    {
+        var setup = GameStartup.Setup(null);
+        FontImporter.LanguageBundle = setup.LanguageBundle;
+        FontImporter.LanguageTexts = setup.LanguageTexts;
+    }
 
     public void Dispose()
     {
@@ -49,7 +63,6 @@ public class FontBundleTests : IClassFixture<ShippedData>
     public void BothFontsLoadFromTheBundleAndCoverEveryLanguageTable()
     {
         using var host = new HeadlessHost();
-        FontAsset.Rasterizer = null;   // the TTF tables alone say which glyphs exist
         BundleLoader.Folder = data.Folder;
         using var log = Log.Capture();
 
@@ -108,7 +121,6 @@ public class FontBundleTests : IClassFixture<ShippedData>
     public void BrokenOrMissingFontsAnswerNullWithALogLine()
     {
         using var host = new HeadlessHost();
-        FontAsset.Rasterizer = null;
         var folder = Path.Combine(data.Folder, "broken");
         Directory.CreateDirectory(folder);
         File.Copy(Path.Combine(data.Folder, "loc"), Path.Combine(folder, "loc"), overwrite: true);

@@ -1,6 +1,6 @@
 using ContentBuilder.Build;
 
-namespace Engine.Tests.Content;
+namespace Game.Tests.content;
 
 /// <summary>The shipped showcase template, built from content/ and cloned, reaches the real window, its texts in the bundled fonts.</summary>
 [Collection(EngineCollection.Name)]
@@ -9,7 +9,7 @@ public class ShowcaseWindowTests
     [SkippableFact]
     public void TheShowcaseTemplateDrawsItsGeneratedSpritesAndItsTitle()
     {
-        Window.WindowSmokeTests.RequireDisplay();
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")), "no display; run under xvfb-run");
         var contentDir = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../content"));
         var dataDir = Path.Combine(Path.GetTempPath(), $"glimmerun-showcase-{Guid.NewGuid():N}");
         var shot = Path.Combine(dataDir, "shot.png");
@@ -18,7 +18,7 @@ public class ShowcaseWindowTests
             var build = ContentBuild.Run(contentDir, dataDir, force: true);
             Assert.True(build.Succeeded, string.Join("\n", build.Errors));
             EngineRuntime.Reset();
-            UIRenderer.Install();
+            ShippedData.UseGameLanguageTables();
             var host = new WindowHost(new WindowHostOptions { WindowWidth = 540, WindowHeight = 960, MaxFrames = 5, ScreenshotPath = shot, Audio = false });
             GameObject? clone = null;
             using var log = Log.Capture();

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Core;
+namespace Engine.Hosting;
 
 /// <summary>
 /// The loop without a window, GPU or audio device: a fixed frame time and scripted input.
@@ -11,14 +11,14 @@ public sealed class HeadlessHost : IDisposable
     public float FrameTime { get; set; }
     public RawInput Input { get; } = new();
     public int Frames { get; private set; }
-    double realTime;
+    readonly HeadlessBackend backend = new();
 
     /// <summary>Resets the engine's statics and starts an empty scene.</summary>
     public HeadlessHost(float frameTime = 1f / 60f)
     {
         FrameTime = frameTime;
         EngineRuntime.Reset();
-        Time.SetRealtimeSource(() => realTime);
+        EngineStartup.UseBackend(backend);
     }
 
     public void Frame() => Frame(FrameTime);
@@ -26,7 +26,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>One frame of the given real duration.</summary>
     public void Frame(float realDelta)
     {
-        realTime += realDelta;
+        backend.RealtimeSeconds += realDelta;
         EngineLoop.Frame(realDelta, Input);
         Frames++;
         Input.BackPressed = false;

@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace ContentBuilder.Build;
+namespace ContentPipeline;
 
 /// <summary>Writes a bundle archive whose bytes depend only on its entries: ordinal name order, one fixed timestamp.</summary>
 public static class BundleWriter

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Engine;
+using Glimmerun;
+
+namespace Game.Tests.Shell;
+
+public class StartupOptionsTests
+{
+    [Fact]
+    public void EveryFlagLandsInTheRecord()
+    {
+        var o = StartupOptions.Parse(new[] { "--data-dir", "D", "--frames", "300", "--screenshot", "s.png", "--headless",
+            "--seed", "-7", "--log", "--input", "in.txt", "--open", "Store", "--lang", "French", "--server", "http://x", "--dev" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(("D", 300, "s.png", true, -7, true, "in.txt"), (o!.DataDir, o.Frames, o.Screenshot, o.Headless, o.Seed, o.Log, o.InputFile));
+        Assert.Equal(("Store", "French", "http://x", true), (o.Open, o.Lang, o.Server, o.Dev));
+    }
+
+    [Theory]
+    [InlineData("--frames", "-1")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--seed", "x")]
+    [InlineData("--data-dir")]
+    [InlineData("--headless")]        // a headless run needs a frame count
+    [InlineData("--fullscreen")]
+    public void BadCommandLinesAreRefusedWithAReason(params string[] args)
+    {
+        Assert.Null(StartupOptions.Parse(args, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void AScriptReplaysPointerKeysAndShotsOnTheirFrames()
+    {
+        var script = InputScript.Parse("# comment\n2 tap 100 200\n5 key left down\n7 key left up\n5 shot a.png\n6 key back down\n", out var errors)!;
+        Assert.Empty(errors);
+        var raw = new RawInput();
+        var shots = new List<string>();
+        var seen = new List<string>();
+        for (int f = 0; f < 9; f++)
+        {
+            raw.Clear();
+            script.Apply(f, raw, shots);
+            seen.Add($"{(raw.MouseDown ? "M" : "")}{(raw.LeftHeld ? "L" : "")}{(raw.BackPressed ? "B" : "")}");
+        }
+        Assert.Equal(new[] { "", "", "M", "", "", "L", "LB", "", "" }, seen);
+        Assert.Equal(new Vector2(100, 200), raw.MousePosition);
+        Assert.Equal(new[] { "a.png" }, shots);
+    }
+
+    [Fact]
+    public void ABadScriptNamesEveryBadLine()
+    {
+        Assert.Null(InputScript.Parse("1 tap 1\nx down 1 2\n3 key jump down\n4 shot a.jpg\n5 wave", out var errors));
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, errors.Select(e => int.Parse(e.Split(' ', ':')[1])));
+    }
+}

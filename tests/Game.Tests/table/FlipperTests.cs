@@ -1,0 +1,111 @@
+using System.Numerics;
+using Engine;
+using Glimmerun;
+using static Glimmerun.GameCode;
+
+namespace Game.Tests.Table;
+
+[Collection(EngineCollection.Name)]
+public class FlipperTests
+{
+    // A left and a right flipper from the built definitions, ticked like a visible chunk ticks them, at 60 frames a second.
+    static (Flipper left, Flipper right) Pair(TableRig rig)
+    {
+        var left = Flipper.Spawn(new Vector2(-225, 0), "Flipper_0")!;
+        var right = Flipper.Spawn(new Vector2(225, 0), "Flipper_R")!;
+        Assert.False(left.def.isRightFlipper);
+        Assert.True(right.def.isRightFlipper);
+        return (left, right);
+    }
+
+    static void Run(TableRig rig, Flipper a, Flipper b, int frames)
+    {
+        // The engine polls input and steps physics, then the game ticks: the order of a real frame.
+        for (int i = 0; i < frames; i++)
+        {
+            rig.Host.Frame(1f / 60f);
+            rig.Game.Input.Tick(1f / 60f);
+            a.Tick(1f / 60f);
+            b.Tick(1f / 60f);
+        }
+    }
+
+    static float Angle(Flipper f) => f.refs.rb2D.rotation;
+
+    [Fact]
+    public void BothFlippersRestAndRiseToMirrorImageAngles()
+    {
+        using var rig = new TableRig(buildTable: false);
+        var (left, right) = Pair(rig);
+        float lower = left.def.lowerAngle, upper = left.def.upperAngle;
+
+        // At rest each tip hangs below its hinge (the left bat turned clockwise, the right one anticlockwise);
+        // pressed, each rises to its upper stop; released, both fall back. The stops allow the solver's slop.
+        void Mirrored(float expectedLeft)
+        {
+            Assert.Equal(-Angle(left), Angle(right), 0.5f);
+            Assert.Equal(expectedLeft, Angle(left), 3f);
+        }
+        Run(rig, left, right, 60);
+        Mirrored(lower);
+
+        rig.Host.Input.LeftHeld = rig.Host.Input.RightHeld = true;
+        Run(rig, left, right, 30);
+        Mirrored(upper);
+
+        rig.Host.Input.LeftHeld = rig.Host.Input.RightHeld = false;
+        Run(rig, left, right, 60);
+        Mirrored(lower);
+    }
+
+    [Fact]
+    public void EachHalfOfTheScreenDrivesTheFlippersOnItsOwnSide()
+    {
+        using var rig = new TableRig(buildTable: false);
+        var (left, right) = Pair(rig);
+        Run(rig, left, right, 30);
+
+        rig.Host.Input.LeftHeld = true;   // a touch in the left half
+        Run(rig, left, right, 20);
+        Assert.True(left.flipped);
+        Assert.False(right.flipped);
+        Assert.True(Angle(left) > 0f);
+        Assert.True(Angle(right) > 0f);   // still resting, tip down
+    }
+
+    [Fact]
+    public void AHeldFlipperStaysPutWhenAHeavyBallLandsOnIt()
+    {
+        using var rig = new TableRig(buildTable: false);
+        var (left, right) = Pair(rig);
+        rig.Host.Input.LeftHeld = true;
+        Run(rig, left, right, 30);
+        float held = Angle(left);
+
+        var ball = new GameObject("Face") { tag = "Ball", layer = 10 };
+        ball.transform.position = new Vector3(-120, 120, 0);
+        var rb = ball.AddComponent<Rigidbody2D>();
+        rb.mass = 3;
+        ball.AddComponent<CircleCollider2D>().radius = 45;
+        Run(rig, left, right, 40);
+
+        Assert.True(ball.transform.position.Y > 0f, "the ball rests on the bat");
+        Assert.Equal(held, Angle(left), 0.01f);
+        Assert.True(left.flipTime >= Flipper.FLIP_TIME_COMPLETE);
+    }
+
+    [Fact]
+    public void ReleasingAndPressingAgainRestartsTheKick()
+    {
+        using var rig = new TableRig(buildTable: false);
+        var (left, right) = Pair(rig);
+        rig.Host.Input.LeftHeld = true;
+        Run(rig, left, right, 30);
+        rig.Host.Input.LeftHeld = false;
+        Run(rig, left, right, 1);
+        Assert.Equal(0f, left.flipTime);
+        rig.Host.Input.LeftHeld = true;
+        Run(rig, left, right, 1);
+        Assert.Equal(1f / 60f, left.flipTime, 4);
+    }
+}
