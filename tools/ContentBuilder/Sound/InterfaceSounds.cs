@@ -96,7 +96,7 @@ static class Interface
         for (int i = 0; i < 22; i++)
             Tone.Bell(b, i * loop / 22f + (float)rng.NextDouble() * 0.05f, Synth.Midi(scale[rng.Next(scale.Length)]), 0.25f + (float)rng.NextDouble() * 0.2f, 0.25f);
         var folded = Synth.FoldLoop(b, loop);
-        Synth.FinishLoop(folded, 0.4f);
+        Synth.FinishLoop(folded, 0.55f);
         return folded;
     }
 }

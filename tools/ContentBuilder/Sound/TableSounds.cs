@@ -25,7 +25,7 @@ static class Effects
         Synth.Add(b, Wave.Sine, Synth.Pitch(2930f), Synth.Pluck(0.0005f, 0.05f * weight), 0.12f);
         var tick = Tone.Noise(0.02f, Synth.Pluck(0.0003f, 0.003f), 5000f, 0.8f, 5);
         Synth.Mix(b, tick, 0.7f);
-        Synth.Finish(b, 0.8f * (0.7f + 0.3f * weight));
+        Synth.Finish(b, 0.85f * (0.75f + 0.25f * weight), 0.0015f);
         return b;
     }
 
