@@ -40,7 +40,7 @@ public sealed class VideoAdOverlay : Behaviour
         overlay.onClosed = onClosed;
 
         var frame = ServiceUI.Panel("Player", screen, new Vector2(960, 1300), new Vector2(0, 40));
-        ServiceUI.Label("Network", frame, network + "  ·  " + kind, new Vector2(880, 60), new Vector2(0, 560), 34, colour: ServiceUI.Muted);
+        ServiceUI.Label("Network", frame, network + "  -  " + kind, new Vector2(880, 60), new Vector2(0, 560), 34, colour: ServiceUI.Muted);
         ServiceUI.Label("Headline", frame, "GLIMMERUN", new Vector2(880, 160), new Vector2(0, 160), 120, colour: ServiceUI.PanelEdge);
         ServiceUI.Label("Pitch", frame, "Thirteen balls. One endless table.\nHow high can you climb?", new Vector2(840, 160), new Vector2(0, -20), 40);
         overlay.countdown = ServiceUI.Label("Countdown", frame, "", new Vector2(880, 70), new Vector2(0, -360), 44, colour: ServiceUI.Accent);
