@@ -47,6 +47,7 @@ static class Program
         EngineStartup.Compose(GameStartup.Setup(options.DataDir));
         if (options.Seed is { } seed) GlobalRandom.Seed(seed);
         GamePlatform.Options = options;
+        Gizmos.enabled = options.Dev;
     }
 
     static int RunHeadless(StartupOptions options, InputScript? script)
@@ -61,6 +62,9 @@ static class Program
             host.Frame();
             TakeShots(shots);
         }
+        // Web requests still in flight finish first (at most 10 s), so a short run keeps what the server answered.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (GameCode.GameServer.InFlight > 0 && waited.Elapsed.TotalSeconds < 10 && !Application.isQuitRequested) host.Frame();
         if (options.Screenshot is { Length: > 0 } last) TakeShot(last);
         return 0;
     }

@@ -8,6 +8,8 @@ static class Program
     {
         // "draw [frames]": the timed window run of the draw benchmark (needs a display; use xvfb-run).
         if (args.Length > 0 && args[0] == "draw") return DrawRun.Run(args);
+        // "tablewalk --metres N --seed S": the headless climb through the table content.
+        if (args.Length > 0 && args[0] == "tablewalk") return TableWalk.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -26,7 +26,14 @@ public sealed class PipelineOptions
     public IReadOnlyList<Assembly> CodeAssemblies = [];
     public bool Force;
     public TextWriter? Log;
+    /// <summary>Sources the game packs itself (a plain file of no entry kind, enciphered into an entry); see <see cref="SourceConverter"/>.</summary>
+    public SourceConverter? Convert;
 }
+
+/// <summary>
+/// Answers whether it packs this source itself; when it does, the entry to add (none when it reported problems).
+/// </summary>
+public delegate bool SourceConverter(string bundle, string fileName, byte[] bytes, Action<string> report, out string entryName, out byte[]? entryBytes);
 
 /// <summary>
 /// Builds the bundles of a data folder from a content folder: gathers sources, adds the generated entries, validates
@@ -97,7 +104,7 @@ public static class PipelineBuild
             }
         }
 
-        var entries = Gather(contentDir, bundles, errors, Rel);
+        var entries = Gather(contentDir, bundles, errors, Rel, options.Convert);
         var resources = GatherResources(contentDir, errors, Rel);
         AddGenerated(entries, options.Generated, errors);
 
@@ -164,7 +171,7 @@ public static class PipelineBuild
     static bool IsLeftover(string contentDir, string path) =>
         Path.GetRelativePath(contentDir, path).Split('/', '\\').Any(IsLeftover);
 
-    static List<Entry> Gather(string contentDir, IReadOnlyList<string> bundles, List<string> errors, Func<string, string> rel)
+    static List<Entry> Gather(string contentDir, IReadOnlyList<string> bundles, List<string> errors, Func<string, string> rel, SourceConverter? convert)
     {
         var entries = new List<Entry>();
         foreach (var f in Directory.GetFiles(contentDir).Order(StringComparer.Ordinal))
@@ -187,6 +194,11 @@ public static class PipelineBuild
             {
                 var fileName = Path.GetFileName(f);
                 if (fileName.EndsWith(".md", StringComparison.Ordinal) || IsLeftover(contentDir, f)) continue;
+                if (convert is not null && convert(bundle, fileName, File.ReadAllBytes(f), problem => errors.Add($"{rel(f)}: {problem}"), out var entryName, out var entryBytes))
+                {
+                    if (entryBytes is not null) entries.Add(new Entry { Bundle = bundle, FileName = entryName, Bytes = entryBytes, Source = rel(f) });
+                    continue;
+                }
                 var kind = BundleEntry.Split(fileName).Kind;
                 if (!Kinds.Contains(kind))
                 {

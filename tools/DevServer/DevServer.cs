@@ -72,8 +72,9 @@ public sealed class DevServer : IAsyncDisposable
         app.MapGet(SettingsRoute, ServeSettings);
         app.MapGet(ServicesRoute, ServeServices);
         app.MapPost(PlayerRoute, ServePlayer);
-        app.MapGet("/admin/players", () => Results.Json(Players()));
-        app.MapGet("/admin/sessions", () => Results.Json(Sessions()));
+        var json = new System.Text.Json.JsonSerializerOptions { IncludeFields = true, WriteIndented = true };
+        app.MapGet("/admin/players", () => Results.Json(Players(), json));
+        app.MapGet("/admin/sessions", () => Results.Json(Sessions(), json));
         app.MapPost("/admin/gift", QueueGiftFromRequest);
     }
 

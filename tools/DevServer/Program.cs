@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Glimmerun.DevServer;
 
@@ -47,12 +48,15 @@ static class Program
         Console.WriteLine("  players: GET /admin/players   runs: GET /admin/sessions   gift: POST /admin/gift[?player=ID] with the gift text");
         Console.WriteLine("Press Ctrl+C to stop.");
         var done = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) =>
+        void Stop(PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             done.TrySetResult();
-        };
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         await done.Task;
+        Console.WriteLine("Stopped.");
         return 0;
     }
 

@@ -48,13 +48,14 @@ public static partial class GameCode
         /// </summary>
         public static string? ServerOverride { get; set; }
 
-        /// <summary>Shows a gift's title and message; the UI's okay popup without a Back button.</summary>
+        /// <summary>Shows a gift's title and message in place of the UI's okay popup without a Back button (tests).</summary>
         public static Action<string, string>? ShowGift { get; set; }
 
         static GameServer() => EngineRuntime.Resetting += () =>
         {
             ServerOverride = null;
             ShowGift = null;
+            InFlight = 0;
         };
 
         public KilnServerSettings Settings = new();
@@ -66,6 +67,18 @@ public static partial class GameCode
 
         public bool IsConnected => Settings.EstablishedValidTime;
 
+        /// <summary>Web routines of every client still running; a short headless run waits for them before it ends.</summary>
+        public static int InFlight { get; private set; }
+
+        static ServiceRoutine Track(IEnumerator routine) => ServiceScheduler.Run(Tracked(routine));
+
+        static IEnumerator Tracked(IEnumerator routine)
+        {
+            InFlight++;
+            try { yield return routine; }
+            finally { InFlight--; }
+        }
+
         float Timeout => GameSettings.ServerRequestTimeout;
 
         /// <summary>Stores the callback, makes a default record current and starts the settings download.</summary>
@@ -75,14 +88,14 @@ public static partial class GameCode
         {
             SettingsCallback = Callback;
             GameSettings = settings;
-            if (ServerOverride is { } over)
+            if ((ServerOverride ?? GamePlatform.Options?.Server) is { Length: > 0 } over)
             {
                 var root = over.Trim().TrimEnd('/');
                 GameSettings.SettingsServerBaseURL = root;
                 PlayerAddress = root + PlayerScriptPath;
             }
             Settings = new KilnServerSettings().Normalise();
-            ServiceScheduler.Run(DownloadSettingsCR());
+            Track(DownloadSettingsCR());
         }
 
         IEnumerator DownloadSettingsCR()
@@ -152,7 +165,7 @@ public static partial class GameCode
         }
 
         /// <summary>Fetches the server time again; a parsed time marks the record connected and reaches the callback.</summary>
-        public void RefetchTime(Action<DateTime>? Callback) => ServiceScheduler.Run(RefetchTimeCR(Callback));
+        public void RefetchTime(Action<DateTime>? Callback) => Track(RefetchTimeCR(Callback));
 
         IEnumerator RefetchTimeCR(Action<DateTime>? Callback)
         {
@@ -213,7 +226,7 @@ public static partial class GameCode
 
         // ---- Player login: the report, then the gift check with the id the report may just have obtained.
 
-        public void OnPlayerLogin(SavedData Data) => ServiceScheduler.Run(OnPlayerLoginCR(Data));
+        public void OnPlayerLogin(SavedData Data) => Track(OnPlayerLoginCR(Data));
 
         IEnumerator OnPlayerLoginCR(SavedData Data)
         {
@@ -296,8 +309,9 @@ public static partial class GameCode
             message = PlainText(message);
             if (title.Length == 0 || message.Length == 0 || stars.Count == 0) return false;
             foreach (var gift in stars) RewardGift(gift, Data);
+            Log.Info("[Server] Gift: " + title + " - " + message);
             if (ShowGift is { } show) show(title, message);
-            else Log.Info("[Server] Gift: " + title + " - " + message);
+            else UI?.ShowOkayNoBackout(title, message, null);
             return true;
         }
 
@@ -357,7 +371,7 @@ public static partial class GameCode
             if (finalScore <= 0) return;
             var game = Game;
             var run = game is null ? new RunCounters() : RunCounters.Of(game);
-            ServiceScheduler.Run(ReportPlayerSessionCR(Data.PlayerId, finalScore, run));
+            Track(ReportPlayerSessionCR(Data.PlayerId, finalScore, run));
         }
 
         IEnumerator ReportPlayerSessionCR(int playerId, int finalScore, RunCounters run)

@@ -335,9 +335,8 @@ public sealed class MobileAds
 
     public void Ads_Internal_SetIsWatching(bool watching)
     {
-        if (IsWatchingExternalAd == watching) return;
         IsWatchingExternalAd = watching;
-        Log.Error("[Log] Is Interrupted=" + watching);
+        if (GamePlatform.GetInstance() is { } platform) platform.IsInterruptedByExternalApp = watching;
     }
 
     public void Ads_Internal_WatchFailed() { }

@@ -81,7 +81,23 @@ public static class ServiceScheduler
             r.Waiting = null;
             Advance(r);
         }
-        running.RemoveAll(static r => !r.IsRunning);
+        for (int i = running.Count - 1; i >= 0; i--)
+        {
+            if (running[i].IsRunning) continue;
+            Unwind(running[i]);
+            running.RemoveAt(i);
+        }
+    }
+
+    // A stopped or failed routine still runs its finally blocks, innermost first.
+    static void Unwind(ServiceRoutine r)
+    {
+        while (r.Stack.Count > 0)
+        {
+            var e = r.Stack.Pop();
+            try { (e as IDisposable)?.Dispose(); }
+            catch (Exception ex) { Log.Error($"[Services] A service routine failed while stopping: {ex}"); }
+        }
     }
 
     static bool IsStillWaiting(object? waiting) => waiting switch
@@ -127,7 +143,11 @@ public static class ServiceScheduler
 
     static void ResetForTests()
     {
-        foreach (var r in running) r.IsRunning = false;
+        foreach (var r in running)
+        {
+            r.IsRunning = false;
+            r.Stack.Clear();
+        }
         running.Clear();
         hooked = false;
     }

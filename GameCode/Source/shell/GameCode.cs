@@ -40,7 +40,17 @@ public static partial class GameCode
         ResetRegistries();
     }
 
-    static partial void ResetRegistries();
+    // Colliders, definitions and clips of one engine session mean nothing in the next.
+    static void ResetRegistries()
+    {
+        ballDic.Clear();
+        flipperDic.Clear();
+        propDic.Clear();
+        ballDefs.Clear();
+        defaultBallDef = null;
+        currentBallData = null;
+        ballAnims = null;
+    }
 
     /// <summary>Creates the game instance, runs its start-up and hands it to the host.</summary>
     public static void Initialize(IPlatform platform)

@@ -14,6 +14,8 @@ public partial class GameInst
     public Table? table;
     public Cannon? cannon;
     public HighScoreBar? scoreBar;
+    /// <summary>A prop under test; nothing in the game sets it.</summary>
+    public TableProp? TestProp;
 
     public int continueOportunities;
     public int sessionStars;

@@ -131,6 +131,7 @@ public partial class GameInst
     public void ToggleMusic()
     {
         SaveData.musicDisabled = !SaveData.musicDisabled;
+        if (SaveData.musicDisabled) Audio?.musicPlayer?.StopAll();
         SaveGame();
     }
 }

@@ -126,6 +126,8 @@ public partial class GameInst
                 Log.Error("Error saving file " + ServerSettingsFileName + ": " + e.Message);
             }
             if (path is not null) SaveDataFile(path, Settings, true);
+            // From here on the clock counts from the server's time, not the device's.
+            if (Settings.EstablishedValidTime) CheatResistantClock.Instance?.RebaseTo(Settings.CurrentTimeUTC);
         }
         SetCurrentServerSettings();
         if (UpdatePlayDays(SaveData, DateTime.Now)) SaveGame();

@@ -94,6 +94,7 @@ public partial class GameInst
         LoadSprites("MainMenu_UI_sheet");
         LoadSprites("GameElements_sheet");
         LoadSprites("Pinball_sheet");
+        LoadSprites("UIButtons_sheet");
         Log.Info($"[Startup] sprites: {spriteDic.Count}");
 
         // 7. The game definition.
@@ -178,8 +179,10 @@ public partial class GameInst
 
         // 22, 23.
         LOC = new GameLOC();
+        UIDevViews.ApplyLanguage(this, GamePlatform.Options.Lang);
         LOC.Initialize(SaveData.Language);
         UI.ShowElement(eUIElement.TitleScreen, false, null);
+        if (!string.IsNullOrEmpty(GamePlatform.Options.Open)) RunNextFrame(() => UIDevViews.Open(this, GamePlatform.Options.Open));
         Log.Info($"[Startup] language {SaveData.Language}, title requested");
 
         // 24, 25.

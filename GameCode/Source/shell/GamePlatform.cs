@@ -112,7 +112,14 @@ public partial class GamePlatform : KilnScript, IPlatform
 
     protected override void Update()
     {
-        if (StartupError is null) GameCode.Update(Time.deltaTime);
+        if (StartupError is not null) return;
+        GameCode.Update(Time.deltaTime);
+        // The developer drawing pass: only developer builds switch the gizmo lines on.
+        if (Gizmos.enabled)
+        {
+            GlobalGizmos.Draw();
+            GameGizmos.Draw();
+        }
     }
 
     protected override void OnApplicationPause(bool IsPaused)

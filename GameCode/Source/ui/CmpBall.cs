@@ -35,7 +35,7 @@ public class CmpBall : UIElement
         if (def is null)
         {
             Log.Error("[CmpBall] No ball definition for " + type + "; the portrait shows nothing.");
-            foreach (var image in new[] { r.base_UIKilnImage, r.shadowmask_UIKilnImage, r.highlight_UIKilnImage, r.higherlight_UIKilnImage,
+            foreach (var image in new[] { r.shadow_UIKilnImage, r.base_UIKilnImage, r.shadowmask_UIKilnImage, r.highlight_UIKilnImage, r.higherlight_UIKilnImage,
                          r.cheeks_UIKilnImage, r.eyesLower_UIKilnImage, r.eyesUpper_UIKilnImage, r.mouthLower_UIKilnImage, r.mouthUpper_UIKilnImage })
                 SetSprite(image, null);
             return;

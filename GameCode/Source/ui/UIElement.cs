@@ -272,8 +272,18 @@ public class UIElement : KilnObject
     public bool IsInteractable
     {
         get => Group is { IsAlive: true } g && g.interactable;
-        set { if (Group is { IsAlive: true } g) g.interactable = value; }
+        set
+        {
+            if (Group is not { IsAlive: true } g || g.interactable == value) return;
+            g.interactable = value;
+            // Buttons read the group only when they change state themselves, so they are told.
+            g.gameObject.GetComponentsInChildren(includeInactive: false, buttonBuffer);
+            for (int i = 0; i < buttonBuffer.Count; i++) buttonBuffer[i].RefreshState();
+            buttonBuffer.Clear();
+        }
     }
+
+    static readonly List<UIKilnButton> buttonBuffer = new(16);
 
     public float Alpha
     {

@@ -36,6 +36,9 @@ public class UIKilnButton : Button
         if (Callback is not null) onClick.AddListener(() => Callback(Arg0, Arg1));
     }
 
+    /// <summary>Re-applies the pressed or disabled look after a canvas group above changed its interactable switch.</summary>
+    public void RefreshState() => ApplyState();
+
     public void SetColor(Color Value)
     {
         if (targetGraphic is { IsAlive: true } g) g.color = Value;

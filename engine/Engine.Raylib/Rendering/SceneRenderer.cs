@@ -82,6 +82,8 @@ public static class SceneRenderer
     static void SetCameraSpace(Camera cam)
     {
         Painter.Flush();
+        // Mirrored objects (negative scale, such as right flippers) wind their quads the other way; 2D has no back faces.
+        Rlgl.DisableBackfaceCulling();
         var pr = cam.pixelRect;
         Rlgl.Viewport((int)pr.x, (int)pr.y, (int)pr.width, (int)pr.height);
         float hh = cam.orthographicSize, hw = cam.HalfWidth;

@@ -74,6 +74,9 @@ public static class UIRenderer
             bool shader = batch.material is not null && EnsureShader();
             if (shader) BeginText(batch.material!, batch.texture, batch.emPixels);
             uint texId = GpuTextures.Get(batch.texture).Id;
+            // A texture change inside an open batch starts a draw that keeps the slot's stale mode (quads), which
+            // draws these triangles from the wrong vertices; each batch therefore starts on an empty one.
+            Rlgl.DrawRenderBatchActive();
             // Begin resets the draw's texture when the mode changes, so the texture is set after it.
             Rlgl.Begin(DrawMode.Triangles);
             Rlgl.SetTexture(texId);

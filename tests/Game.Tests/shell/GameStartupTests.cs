@@ -28,6 +28,34 @@ public class GameStartupTests
     }
 
     [Fact]
+    public void ASceneReloadStartsANewGameOnTheSameServices()
+    {
+        using var g = new ShellGame().Start();
+        var first = g.Game;
+        Scene.Current.Reload();
+        g.Host.RunFrames(2);
+
+        Assert.NotSame(first, g.Game);
+        Assert.Same(g.Game, GamePlatform.GetInstance()!.GameInstance);
+        Assert.Equal(1, g.Services.Inits);
+    }
+
+    [Fact]
+    public void AnEngineResetForgetsTheGamesRegistries()
+    {
+        using (var g = new ShellGame().Start())
+        {
+            ballDefs[BallType.Fire] = new BallDef();
+            activeCmpText.Add(new CmpText());
+        }
+        using var host = new HeadlessHost();
+        Assert.Empty(ballDefs);
+        Assert.Empty(activeCmpText);
+        Assert.Null(GameCode.Game);
+        Assert.Null(GamePlatform.Services);
+    }
+
+    [Fact]
     public void ALaterLaunchWhoseFirstSignInDidNotLinkDoesNotSignInAgain()
     {
         using var g = new ShellGame();

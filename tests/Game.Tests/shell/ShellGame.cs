@@ -66,10 +66,13 @@ sealed class ShellGame : IDisposable
     /// <summary>Builds the host object inactive, gives it the settings and activates it: start-up runs.</summary>
     public ShellGame Start()
     {
-        var host = new GameObject("GamePlatform", null, active: false);
-        Platform = host.AddComponent<GamePlatform>();
-        Platform.GameSettingsValue = Settings;
-        host.SetActive(true);
+        Scene.Current.SetStart(() =>
+        {
+            var host = new GameObject("GamePlatform", null, active: false);
+            Platform = host.AddComponent<GamePlatform>();
+            Platform.GameSettingsValue = Settings;
+            host.SetActive(true);
+        });
         return this;
     }
 

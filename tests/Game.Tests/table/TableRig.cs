@@ -24,6 +24,7 @@ sealed class TableRig : IDisposable
         propDic.Clear();
         GamePlatform.platformEffectorsEnabled = true;
         BundleLoader.Folder = Path.Combine(AppContext.BaseDirectory, "Data");
+        ProjectSettings.Load(BundleLoader.Folder).Apply();
         Game = GameCode.Game = new GameInst();
         var r = new KilnResources();
         r.Initialize(eResourcesAPI.AssetBundles, EngineBundleStore.Instance);

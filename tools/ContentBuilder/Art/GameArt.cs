@@ -10,6 +10,7 @@ public static class GameArt
 
     public static IEnumerable<Sheet> Sheets()
     {
+        foreach (var sheet in UiArt.Sheets()) yield return sheet;
         yield return new Sheet("atlas", "MainMenu_UI_sheet",
         [
             SpriteSource.Centred("button", Button(192, 112, Palette.Lagoon, Palette.LagoonDeep), border: new Vector4(48)),

@@ -24,6 +24,7 @@ public static class ContentBuild
         Assemblies = GameStartup.Assemblies,
         CodeAssemblies = [typeof(ContentBuild).Assembly],
         Generated = () => generated.Value,
+        Convert = Services.ServerSettingsContent.Convert,
     });
 
     // Generated entries depend on code only, so one process draws and synthesises them once.

@@ -1,0 +1,73 @@
+using Engine;
+
+namespace Glimmerun;
+
+/// <summary>
+/// The developer flags "--lang LANGUAGE" (start in that language) and "--open ELEMENT" (show that screen after
+/// start-up; the HUD, pause and continue start a run first), so any screen can be looked at and captured.
+/// </summary>
+public static class UIDevViews
+{
+    /// <summary>The language named by the flag (member name, any case); false and a log line for an unknown one.</summary>
+    public static bool ApplyLanguage(GameInst game, string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return false;
+        if (!Enum.TryParse<eLanguage>(name, ignoreCase: true, out var lang) || lang is eLanguage.None or eLanguage.Count
+            || !Enum.IsDefined(lang) || int.TryParse(name, out _))
+        {
+            Log.Error($"[UIDevViews] --lang: unknown language '{name}'; languages are {string.Join(", ", Languages())}.");
+            return false;
+        }
+        game.SaveData.Language = lang;
+        return true;
+    }
+
+    /// <summary>Shows the named element; false and a log line for an unknown name.</summary>
+    public static bool Open(GameInst game, string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return false;
+        if (!Enum.TryParse<eUIElement>(name, ignoreCase: true, out var type) || type == eUIElement.Count
+            || !Enum.IsDefined(type) || int.TryParse(name, out _))
+        {
+            Log.Error($"[UIDevViews] --open: unknown element '{name}'; elements are {string.Join(", ", Enum.GetNames<eUIElement>()[..^1])}.");
+            return false;
+        }
+        switch (type)
+        {
+            case eUIElement.TitleScreen:
+                break;
+            case eUIElement.Hud:
+                StartRun(game);
+                break;
+            case eUIElement.PauseSubscreen:
+                StartRun(game);
+                game.SetState(eGameState.Paused);
+                break;
+            case eUIElement.ContinueScreen:
+                StartRun(game);
+                game.SetState(eGameState.ContinueOption);
+                break;
+            case eUIElement.UIOkay:
+                game.UI.ShowOkay(GameCode.TOKEN("generic_unlocked_ball"),
+                    GameCode.TOKEN("generic_unlocked_instructions", GameCode.TOKEN("powerup_fire")), null);
+                break;
+            default:
+                game.UI.ShowElement(type, false, null);
+                break;
+        }
+        return true;
+    }
+
+    static void StartRun(GameInst game)
+    {
+        // The title may still be opening, when a close would be ignored; a developer view takes it down at once.
+        var title = game.UI.AllElements[(int)eUIElement.TitleScreen];
+        if (!title.IsClosed) title.SetState(eUIElementState.Closed);
+        game.StartPlaying();
+    }
+
+    static IEnumerable<string> Languages()
+    {
+        for (var l = eLanguage.English; l < eLanguage.Count; l++) yield return l.ToString();
+    }
+}
