@@ -13,6 +13,7 @@ public class BallRunTests
     public void ARunFromTheCannonClimbsCollectsStarsOnceEndsInTheGrinderAndSavesTheBest()
     {
         using var run = new RunGame(seed: 3);
+        run.Player.FireDelayMin = run.Player.FireDelayMax = 0.05f;   // a touch at once: up the line of stars
         run.Play();
         var game = run.Game;
         Assert.Equal(eGameState.Playing, game.State);

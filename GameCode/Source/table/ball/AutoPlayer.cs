@@ -13,15 +13,26 @@ public sealed class AutoPlayer
     /// <summary>How high above the hinge a falling ball is worth a flip.</summary>
     public float Above = 150f;
     public bool Idle;
+    /// <summary>Seconds the player lets the barrel sway before the touch that fires it; drawn anew for every cannon.</summary>
+    public float FireDelayMin = 0.2f, FireDelayMax = 2.5f;
+
+    Cannon? waitingFor;
+    float fireIn;
 
     /// <summary>Sets this frame's held keys from the game's state: call it before each frame.</summary>
     public void Apply(GameInst? game, RawInput input)
     {
         input.LeftHeld = input.RightHeld = input.CentreHeld = false;
         if (Idle || game is not { State: eGameState.Playing }) return;
-        if (game.cannon is { shot: false })
+        if (game.cannon is { shot: false } cannon)
         {
-            input.CentreHeld = true;
+            if (!ReferenceEquals(cannon, waitingFor))
+            {
+                waitingFor = cannon;
+                fireIn = Kiln.KilnRandom.Inclusive(FireDelayMin, FireDelayMax);
+            }
+            fireIn -= Time.unscaledDeltaTime;
+            input.CentreHeld = fireIn <= 0f;
             return;
         }
         if (game.ball is not { } ball || game.table is not { } table || ball.RB is null) return;
