@@ -190,9 +190,23 @@ public sealed class Bundle
                 Log.Error($"[Bundle] {name}: entry '{z.FullName}' claims {z.Length} bytes; skipped.");
                 continue;
             }
+            // A damaged entry is refused as if it were missing: altered bytes must not pass for content.
             var data = new byte[z.Length];
-            using (var s = z.Open())
-                s.ReadExactly(data);
+            try
+            {
+                using (var s = z.Open())
+                    s.ReadExactly(data);
+            }
+            catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException)
+            {
+                Log.Error($"[Bundle] {name}: entry '{z.FullName}' cannot be read ({e.Message}); skipped.");
+                continue;
+            }
+            if (Crc32.Of(data) != z.Crc32)
+            {
+                Log.Error($"[Bundle] {name}: entry '{z.FullName}' is damaged (its checksum does not match); skipped.");
+                continue;
+            }
             list.Add(new BundleEntry(z.FullName, () => data));
         }
         return new Bundle(name, list);
