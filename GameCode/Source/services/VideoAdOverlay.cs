@@ -25,6 +25,7 @@ public sealed class VideoAdOverlay : Behaviour
     TextLabel? countdown;
     Image? progress;
     TextLabel? closeLabel;
+    int shownSecond = -1;
 
     public float Played => played;
     public bool Completed => completed;
@@ -74,10 +75,15 @@ public sealed class VideoAdOverlay : Behaviour
         Refresh();
     }
 
+    // The texts change once a second, not every frame.
     void Refresh()
     {
-        if (countdown is not null)
-            countdown.text = completed ? "REWARD EARNED!" : "REWARD IN " + Math.Max(1, (int)MathF.Ceiling(length - played)).ToString(CultureInfo.InvariantCulture);
+        int second = completed ? 0 : Math.Max(1, (int)MathF.Ceiling(length - played));
+        if (countdown is not null && second != shownSecond)
+        {
+            shownSecond = second;
+            countdown.text = completed ? "REWARD EARNED!" : "REWARD IN " + second.ToString(CultureInfo.InvariantCulture);
+        }
         if (progress is not null) progress.fillAmount = Math.Clamp(played / length, 0f, 1f);
         if (closeLabel is not null) closeLabel.text = completed ? "CLOSE" : "SKIP";
     }
