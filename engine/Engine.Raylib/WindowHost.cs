@@ -112,6 +112,7 @@ public sealed class WindowHost
             EngineStartup.UseBackend(new HeadlessBackend { RealtimeSeconds = Time.realtimeSinceStartup });
             if (canvasReady) UnloadRenderTexture(canvas);
             canvasReady = false;
+            Painter.TargetScale = Vector2.One;
             if (options.Audio) RaylibAudioDevice.Close();
             GpuTextures.ReleaseAll();
             ShaderLibrary.UnloadAll();
@@ -122,13 +123,20 @@ public sealed class WindowHost
 
     void OnCanvasSizeChanged() => EnsureCanvas();
 
+    // The canvas target has the letterboxed canvas's size in window pixels: a small window fills fewer pixels, a
+    // large one stays sharp. Drawing still speaks logical canvas pixels; the painter scales them to the target.
     void EnsureCanvas()
     {
-        if (canvasReady && canvas.Texture.Width == Screen.width && canvas.Texture.Height == Screen.height) return;
-        if (canvasReady) UnloadRenderTexture(canvas);
-        canvas = LoadRenderTexture(Screen.width, Screen.height);
-        SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
-        canvasReady = true;
+        var box = Letterbox();
+        int w = Math.Max(1, (int)MathF.Round(box.Width)), h = Math.Max(1, (int)MathF.Round(box.Height));
+        if (!canvasReady || canvas.Texture.Width != w || canvas.Texture.Height != h)
+        {
+            if (canvasReady) UnloadRenderTexture(canvas);
+            canvas = LoadRenderTexture(w, h);
+            SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+            canvasReady = true;
+        }
+        Painter.TargetScale = new Vector2(w / (float)Screen.width, h / (float)Screen.height);
     }
 
     Rectangle Letterbox()
@@ -205,12 +213,16 @@ public sealed class WindowHost
         EndDrawing();
     }
 
-    /// <summary>The canvas of the last drawn frame as PNG bytes (without the letterbox).</summary>
+    /// <summary>The canvas of the last drawn frame as PNG bytes (without the letterbox), at the logical canvas size.</summary>
     public byte[]? CaptureCanvasPng()
     {
         if (!canvasReady) return null;
         var image = LoadImageFromTexture(canvas.Texture);
-        unsafe { ImageFlipVertical(&image); }
+        unsafe
+        {
+            ImageFlipVertical(&image);
+            if (image.Width != Screen.width || image.Height != Screen.height) ImageResize(&image, Screen.width, Screen.height);
+        }
         return EncodePng(image);
     }
 

@@ -40,15 +40,15 @@ public static class ServiceOverlays
         screen.gameObject.AddComponent<BackKeyCloser>();
 
         bool twoLines = rows.Exists(r => r.Sub.Length > 0);
-        float row = twoLines ? RowHeight + 8 : RowHeight + 14;
-        int shown = Math.Min(rows.Count, twoLines ? 26 : 20);
-        float height = 260 + Math.Max(1, shown) * row + 150;
+        float row = twoLines ? RowHeight + 2 : RowHeight + 14;
+        int shown = Math.Min(rows.Count, twoLines ? 30 : 24);
+        float height = 240 + Math.Max(1, shown) * row + 150;
         var panel = ServiceUI.Panel("Panel", screen, new Vector2(PanelWidth, height), Vector2.Zero);
         float top = height / 2;
         ServiceUI.Label("Title", panel, title, new Vector2(PanelWidth - 60, 90), new Vector2(0, top - 80), 64, colour: ServiceUI.PanelEdge);
         ServiceUI.Label("Subtitle", panel, subtitle, new Vector2(PanelWidth - 60, 50), new Vector2(0, top - 150), 30, colour: ServiceUI.Muted);
 
-        float y = top - 220 - row / 2;
+        float y = top - 200 - row / 2;
         for (int i = 0; i < shown; i++)
         {
             var (left, right, highlight, sub) = rows[i];
@@ -56,11 +56,11 @@ public static class ServiceOverlays
             var tint = highlight ? ServiceUI.Accent : Color.white;
             if (sub.Length > 0)
             {
-                ServiceUI.Label("Name", bar, left, new Vector2(560, 30), new Vector2(-180, 8), 26, TextAlignment.Left, tint);
-                ServiceUI.Label("Desc", bar, sub, new Vector2(560, 24), new Vector2(-180, -14), 20, TextAlignment.Left, ServiceUI.Muted);
+                ServiceUI.Label("Name", bar, left, new Vector2(560, 28), new Vector2(-160, 8), 24, TextAlignment.Left, tint);
+                ServiceUI.Label("Desc", bar, sub, new Vector2(560, 22), new Vector2(-160, -13), 18, TextAlignment.Left, ServiceUI.Muted);
             }
-            else ServiceUI.Label("Name", bar, left, new Vector2(560, 36), new Vector2(-180, 0), 30, TextAlignment.Left, tint);
-            ServiceUI.Label("Value", bar, right, new Vector2(300, 36), new Vector2(290, 0), 26, TextAlignment.Right, highlight ? ServiceUI.Accent : ServiceUI.Muted);
+            else ServiceUI.Label("Name", bar, left, new Vector2(560, 36), new Vector2(-160, 0), 30, TextAlignment.Left, tint);
+            ServiceUI.Label("Value", bar, right, new Vector2(300, 36), new Vector2(275, 0), 26, TextAlignment.Right, highlight ? ServiceUI.Accent : ServiceUI.Muted);
             y -= row;
         }
         if (rows.Count > shown)

@@ -25,6 +25,7 @@ public sealed class VideoAdOverlay : Behaviour
     TextLabel? countdown;
     Image? progress;
     TextLabel? closeLabel;
+    int shownSecond = -1;
 
     public float Played => played;
     public bool Completed => completed;
@@ -40,7 +41,7 @@ public sealed class VideoAdOverlay : Behaviour
         overlay.onClosed = onClosed;
 
         var frame = ServiceUI.Panel("Player", screen, new Vector2(960, 1300), new Vector2(0, 40));
-        ServiceUI.Label("Network", frame, network + "  ·  " + kind, new Vector2(880, 60), new Vector2(0, 560), 34, colour: ServiceUI.Muted);
+        ServiceUI.Label("Network", frame, network + "  -  " + kind, new Vector2(880, 60), new Vector2(0, 560), 34, colour: ServiceUI.Muted);
         ServiceUI.Label("Headline", frame, "GLIMMERUN", new Vector2(880, 160), new Vector2(0, 160), 120, colour: ServiceUI.PanelEdge);
         ServiceUI.Label("Pitch", frame, "Thirteen balls. One endless table.\nHow high can you climb?", new Vector2(840, 160), new Vector2(0, -20), 40);
         overlay.countdown = ServiceUI.Label("Countdown", frame, "", new Vector2(880, 70), new Vector2(0, -360), 44, colour: ServiceUI.Accent);
@@ -74,10 +75,15 @@ public sealed class VideoAdOverlay : Behaviour
         Refresh();
     }
 
+    // The texts change once a second, not every frame.
     void Refresh()
     {
-        if (countdown is not null)
-            countdown.text = completed ? "REWARD EARNED!" : "REWARD IN " + Math.Max(1, (int)MathF.Ceiling(length - played)).ToString(CultureInfo.InvariantCulture);
+        int second = completed ? 0 : Math.Max(1, (int)MathF.Ceiling(length - played));
+        if (countdown is not null && second != shownSecond)
+        {
+            shownSecond = second;
+            countdown.text = completed ? "REWARD EARNED!" : "REWARD IN " + second.ToString(CultureInfo.InvariantCulture);
+        }
         if (progress is not null) progress.fillAmount = Math.Clamp(played / length, 0f, 1f);
         if (closeLabel is not null) closeLabel.text = completed ? "CLOSE" : "SKIP";
     }

@@ -14,15 +14,22 @@ public static partial class GameCode
 {
     // Spawning, cloning and destroying.
 
-    public static GameObject? Instantiate(Template? template, Transform? parent)
+    /// <summary>The engine's clone of a live scene object, placed under the parent.</summary>
+    public static GameObject? Instantiate(GameObject? template, Transform? parent)
     {
-        if (template is null) return null;
-        return template.Instantiate(parent);
+        if (template is null || !template.IsAlive) return null;
+        return EngineObject.Instantiate(template, parent);
     }
 
-    /// <summary>A clone of the template under the parent, answered as its root's component T (null when it has none).</summary>
-    public static T? Instantiate<T>(Template? template, Transform? parent) where T : class =>
-        Instantiate(template, parent)?.GetComponent<T>();
+    /// <summary>A clone of the component's object under the parent, answered as the clone's matching component.</summary>
+    public static T? Instantiate<T>(T? original, Transform? parent) where T : Component
+    {
+        if (original is null || !original.IsAlive) return null;
+        return EngineObject.Instantiate(original, parent);
+    }
+
+    /// <summary>A clone of a bundle template under the parent.</summary>
+    public static GameObject? Instantiate(Template? template, Transform? parent) => template?.Instantiate(parent);
 
     /// <summary>The bundle's template cloned under the parent at the world position; null (not logged) when missing.</summary>
     public static GameObject? SpawnPrefab(AB bundle, string name, Vector3 position, Transform? parent)
@@ -75,8 +82,7 @@ public static partial class GameCode
     {
         if (obj is null || !obj.IsAlive) return;
         EngineObject target = obj is Transform t ? t.gameObject : obj;
-        if (delay > 0f && Platform is not null) RunDelayed(delay, () => EngineObject.Destroy(target));
-        else EngineObject.Destroy(target);
+        EngineObject.Destroy(target, delay);
     }
 
     public static void DestroyIt<T>(List<T>? list) where T : EngineObject

@@ -63,7 +63,7 @@ public class Grinder : KilnObject
     /// </summary>
     public static Grinder? Spawn(GrinderSettings? settings, Vector2 spawnPos)
     {
-        settings ??= new GrinderSettings();
+        settings = GrinderSettings.Validated(settings);
         var pos = new Vector3(spawnPos, 0f);
         var refs = TableAssets.Spawn<GrinderRefs>(AB.grinders, settings.prefabName, pos);
         if (refs is null && settings.prefabName != "Grinder_0")

@@ -149,12 +149,30 @@ public static class Painter
         Invalidate();
     }
 
-    /// <summary>Clips drawing to a rectangle of the current target in pixels, y up from the bottom-left.</summary>
+    /// <summary>
+    /// Target pixels per logical pixel: the canvas target has the window's pixel size, while everything is laid out
+    /// on the logical canvas. 1 for render textures, whose sizes are logical pixels.
+    /// </summary>
+    public static Vector2 TargetScale { get; set; } = Vector2.One;
+
+    /// <summary>Sets the viewport to a rectangle of logical pixels of the current target, y up from the bottom-left.</summary>
+    public static void Viewport(Rect logical)
+    {
+        var s = TargetScale;
+        int x0 = (int)MathF.Round(logical.x * s.X), y0 = (int)MathF.Round(logical.y * s.Y);
+        int x1 = (int)MathF.Round(logical.xMax * s.X), y1 = (int)MathF.Round(logical.yMax * s.Y);
+        Rlgl.Viewport(x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
+    }
+
+    /// <summary>Clips drawing to a rectangle of the current target in logical pixels, y up from the bottom-left.</summary>
     public static void BeginScissor(Rect pixels)
     {
         Flush();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor((int)MathF.Floor(pixels.x), (int)MathF.Floor(pixels.y), (int)MathF.Ceiling(pixels.width), (int)MathF.Ceiling(pixels.height));
+        var s = TargetScale;
+        int x0 = (int)MathF.Floor(pixels.x * s.X), y0 = (int)MathF.Floor(pixels.y * s.Y);
+        int x1 = (int)MathF.Ceiling(pixels.xMax * s.X), y1 = (int)MathF.Ceiling(pixels.yMax * s.Y);
+        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
     }
 
     public static void EndScissor()
@@ -167,7 +185,7 @@ public static class Painter
     public static void RestoreRaylibSpace(int width, int height)
     {
         Flush();
-        Rlgl.Viewport(0, 0, width, height);
+        Viewport(new Rect(0, 0, width, height));
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
     }
@@ -176,7 +194,7 @@ public static class Painter
     public static void BeginPixelSpace(int width, int height)
     {
         Flush();
-        Rlgl.Viewport(0, 0, width, height);
+        Viewport(new Rect(0, 0, width, height));
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, 0, height, -1000, 1000));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
     }

@@ -39,6 +39,8 @@ public static class SceneRenderer
     /// <summary>Cameras that draw into render textures. Runs outside the canvas's texture mode.</summary>
     internal static void RenderOffscreen()
     {
+        var canvasScale = Painter.TargetScale;
+        Painter.TargetScale = System.Numerics.Vector2.One;
         Camera.GetCamerasInDrawOrder(cameras);
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -52,6 +54,7 @@ public static class SceneRenderer
             Painter.RestoreRaylibSpace(rt.width, rt.height);
             EndTextureMode();
         }
+        Painter.TargetScale = canvasScale;
     }
 
     /// <summary>The canvas cameras, the passes and the gizmos. Runs inside the canvas's texture mode.</summary>
@@ -85,7 +88,7 @@ public static class SceneRenderer
         // Mirrored objects (negative scale, such as right flippers) wind their quads the other way; 2D has no back faces.
         Rlgl.DisableBackfaceCulling();
         var pr = cam.pixelRect;
-        Rlgl.Viewport((int)pr.x, (int)pr.y, (int)pr.width, (int)pr.height);
+        Painter.Viewport(new Rect(MathF.Floor(pr.x), MathF.Floor(pr.y), MathF.Floor(pr.width), MathF.Floor(pr.height)));
         float hh = cam.orthographicSize, hw = cam.HalfWidth;
         cam.GetView(out var centre, out float angle);
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(-hw, hw, -hh, hh, -1000, 1000));

@@ -59,10 +59,18 @@ public static class JsonDialect
     public static string Serialize(object value, Type type, bool indented = false) =>
         JsonSerializer.Serialize(value, type, indented ? Indented : Options);
 
-    /// <summary>Parses a record; throws JsonException on malformed text.</summary>
-    public static T? Deserialize<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
+    /// <summary>Parses a record; throws JsonException on malformed text (an unpaired surrogate in a string included).</summary>
+    public static T? Deserialize<T>(string json)
+    {
+        try { return JsonSerializer.Deserialize<T>(json, Options); }
+        catch (ArgumentException e) when (e is not ArgumentNullException) { throw new JsonException(e.Message, e); }
+    }
 
-    public static object? Deserialize(string json, Type type) => JsonSerializer.Deserialize(json, type, Options);
+    public static object? Deserialize(string json, Type type)
+    {
+        try { return JsonSerializer.Deserialize(json, type, Options); }
+        catch (ArgumentException e) when (e is not ArgumentNullException) { throw new JsonException(e.Message, e); }
+    }
 
     /// <summary>Parses a record, answering false with the reason instead of throwing.</summary>
     public static bool TryDeserialize<T>(string? json, out T? value, out string? error)

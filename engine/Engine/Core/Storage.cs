@@ -59,6 +59,7 @@ public static class Storage
             var full = Path.GetFullPath(folder);
             Directory.CreateDirectory(full);
             dataFolder = full;
+            RemoveStaleTemporaries(full);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -86,6 +87,47 @@ public static class Storage
         if (string.IsNullOrEmpty(fileName) || fileName != Path.GetFileName(fileName) || fileName is "." or "..")
             throw new ArgumentException($"'{fileName}' is not a plain file name.", nameof(fileName));
         return Path.Combine(DataFolder, fileName);
+    }
+
+    static readonly System.Text.RegularExpressions.Regex temporaryName = new(@"^\..+\.(\d+)\.[0-9a-f]{32}\.tmp$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// Removes the temporaries of atomic writes that a process killed mid-write left in the folder (top level only):
+    /// those of our own naming whose process is gone. A running process's temporaries are its business.
+    /// </summary>
+    internal static int RemoveStaleTemporaries(string folder)
+    {
+        int removed = 0;
+        string[] files;
+        try { files = Directory.GetFiles(folder, ".*.tmp"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        foreach (var f in files)
+        {
+            var m = temporaryName.Match(Path.GetFileName(f));
+            if (!m.Success || !int.TryParse(m.Groups[1].ValueSpan, out int pid) || IsRunning(pid)) continue;
+            try
+            {
+                File.Delete(f);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        if (removed > 0) Log.Info($"[Storage] Removed {removed} unfinished write(s) left by an earlier run.");
+        return removed;
+    }
+
+    static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Writes through a temporary file in the same folder, flushed to disk, then renamed over the old one.</summary>

@@ -57,10 +57,14 @@ public class BundleLoaderTests
     public void AMissingOrBrokenBundleLeavesTheLoaderUsableAndRetrying()
     {
         using var host = new HeadlessHost();
-        var dir = TempFolder();
+        var root = TempFolder();
+        var dir = Path.Combine(root, "Data");
+        Directory.CreateDirectory(dir);
         try
         {
             BundleLoader.Folder = dir;
+            // A readable bundle beside the data folder: a name may not climb out to it.
+            File.WriteAllBytes(Path.Combine(root, "ui"), Archive(("Outside.txt", "escaped")));
             using var log = Log.Capture();
             Assert.Null(BundleLoader.Open("loc"));
             Assert.Null(BundleLoader.Load<string>("loc", "English"));
@@ -77,11 +81,42 @@ public class BundleLoaderTests
 
             File.WriteAllBytes(Path.Combine(dir, "loc"), Archive(("English.txt", "hello")));
             Assert.Equal("hello", BundleLoader.Load<string>("loc", "English"));
+            Assert.Null(BundleLoader.Load<string>("../ui", "Outside"));
         }
         finally
         {
-            Directory.Delete(dir, true);
+            Directory.Delete(root, true);
         }
+    }
+
+    [Fact]
+    public void EntriesDamagedInPlaceOrNamedWithAPathAreRefusedAsMissing()
+    {
+        using var host = new HeadlessHost();
+        var ms = new MemoryStream();
+        using (var zip = new System.IO.Compression.ZipArchive(ms, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (name, text) in new[] { ("English.txt", "play;PLAY"), ("Italian.txt", "play;GIOCA"), ("sub/x.txt", "nested"), ("..\\x.txt", "climbs") })
+            {
+                using var w = zip.CreateEntry(name, System.IO.Compression.CompressionLevel.NoCompression).Open();
+                w.Write(Encoding.UTF8.GetBytes(text));
+            }
+        }
+        var bytes = ms.ToArray();
+        // One flipped bit inside the stored Italian text turns GIOCA into GIOKA.
+        int at = bytes.AsSpan().IndexOf("GIOCA"u8) + 3;
+        bytes[at] ^= 0x08;
+        using var log = Log.Capture();
+
+        var bundle = Bundle.FromArchive("loc", bytes);
+
+        Assert.Equal(["English.txt", "Italian.txt"], bundle.Entries.Select(e => e.FileName));
+        Assert.Null(bundle.Load<string>("Italian"));   // refused when read, as a missing entry
+        Assert.Equal("play;PLAY", bundle.Load<string>("English"));
+        var errors = string.Join("\n", log.Errors);
+        Assert.Contains("'Italian.txt' is damaged", errors);
+        Assert.Contains("'sub/x.txt' is not a plain name", errors);
+        Assert.Contains("'..\\x.txt' is not a plain name", errors);
     }
 
     [Fact]

@@ -58,6 +58,48 @@ public class DialectAndStorageTests
     }
 
     [Fact]
+    public void AnUnpairedSurrogateIsAJsonErrorLikeAnyOtherBadText()
+    {
+        // The text itself holds a lone high surrogate (a cut-off emoji), not an escape of one.
+        var text = "{ \"name\": \"a" + '\uD800' + "\" }";
+        Assert.Throws<System.Text.Json.JsonException>(() => JsonDialect.Deserialize<Named>(text));
+        Assert.Throws<System.Text.Json.JsonException>(() => JsonDialect.Deserialize(text, typeof(Named)));
+        Assert.False(JsonDialect.TryDeserialize<Named>(text, out _, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    public sealed class Named { public string name = ""; }
+
+    [Fact]
+    public void StartRemovesTheTemporariesOfWritesKilledMidWayAndOnlyThose()
+    {
+        var dir = Directory.CreateTempSubdirectory("glimmerun-storage-");
+        try
+        {
+            string Make(string name)
+            {
+                var path = Path.Combine(dir.FullName, name);
+                File.WriteAllText(path, "x");
+                return path;
+            }
+            const string guid = "0123456789abcdef0123456789abcdef";
+            var dead = Make($".save.json.{int.MaxValue}.{guid}.tmp");          // its process is gone
+            var ours = Make($".save.json.{Environment.ProcessId}.{guid}.tmp");  // a write of this very process
+            var foreign = Make(".notes.tmp");                                    // not our naming
+            var save = Make("save.json");
+
+            Storage.Configure(dir.FullName);
+
+            Assert.False(File.Exists(dead));
+            Assert.True(File.Exists(ours) && File.Exists(foreign) && File.Exists(save));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
     public void InterruptedAtomicWriteLeavesTheOldFileWhole()
     {
         var dir = Directory.CreateTempSubdirectory("glimmerun-storage-");

@@ -319,8 +319,10 @@ public class ContactTests
         Assert.Equal(higher, peakAfterBounce > 200f);
     }
 
-    [Fact]
-    public void EventsReachTheBodyObjectAndTheColliderObject()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // a child collider passing through a trigger tells its body's object too
+    public void EventsReachTheBodyObjectAndTheColliderObject(bool floorIsTrigger)
     {
         using var host = new HeadlessHost();
         var ball = new GameObject("BallBody");
@@ -330,13 +332,14 @@ public class ContactTests
         var shape = new GameObject("BallShape", ball.transform);
         shape.AddComponent<CircleCollider2D>().radius = 20;
         var shapeLog = shape.AddComponent<EventLog>();
-        Box("Floor", Vector2.Zero, new Vector2(400, 20));
+        Box("Floor", Vector2.Zero, new Vector2(400, 20), trigger: floorIsTrigger);
 
         host.RunSeconds(1f);
 
         Assert.Same(ball.GetComponent<Rigidbody2D>(), shape.GetComponent<CircleCollider2D>()!.attachedRigidbody);
         Assert.True(Pos(ball).Y < 100f, "the child's shape moves with the body");
-        Assert.StartsWith("Enter:Floor", shapeLog.Folded());
+        Assert.StartsWith(floorIsTrigger ? "TriggerEnter:Floor" : "Enter:Floor", shapeLog.Folded());
+        if (floorIsTrigger) Assert.Contains("TriggerExit:Floor", shapeLog.Folded());
         Assert.Equal(shapeLog.Events, bodyLog.Events);
     }
 

@@ -158,6 +158,35 @@ public class JointAndPlatformTests
         Assert.True(Vector2.Distance(Log(ball).LastNormal, Vector2.UnitY) < 1e-3f);
     }
 
+    // A platform 300 × 20 at the origin, turned and with an arc; a ball 200 away on one side flies at it with no gravity.
+    [Theory]
+    [InlineData(90f, 180f, -1f, 0f, false)]   // turned left: its top faces -x, so a ball from -x lands
+    [InlineData(90f, 180f, 1f, 0f, true)]     // ... and one from +x comes from below and passes
+    [InlineData(-90f, 180f, 1f, 0f, false)]   // turned right: its top faces +x
+    [InlineData(0f, 90f, 0f, -1f, true)]      // a narrow arc still lets a ball through from below
+    [InlineData(0f, 90f, 0f, 1f, false)]      // ... and holds one from above
+    [InlineData(0f, 270f, -1f, 0f, false)]    // a wide arc makes the ends solid
+    [InlineData(0f, 120f, -1f, 0f, true)]     // an arc short of a half turn lets the ends through
+    public void OneWayPlatformsJudgeFromTheirOwnUpAndArc(float degrees, float arc, float fromX, float fromY, bool passes)
+    {
+        using var host = new HeadlessHost();
+        Physics2D.gravity = Vector2.Zero;
+        var platform = Box("Platform", Vector2.Zero, new Vector2(300, 20), degrees);
+        platform.AddComponent<PlatformEffector2D>().surfaceArc = arc;
+        var side = new Vector2(fromX, fromY);
+        // Ends are reached along the platform's long axis, faces across it.
+        float distance = fromX != 0 && degrees == 0 ? 300f : 200f;
+        var ball = Ball("Ball", side * distance);
+        ball.GetComponent<Rigidbody2D>()!.velocity = -side * 600f;
+
+        host.RunSeconds(1.5f);
+
+        // Passing carries the ball right across to the other side; landing keeps it on its own.
+        float along = Vector2.Dot(Pos(ball), side);
+        if (passes) Assert.True(along < -100f, $"ball at {Pos(ball)} should have passed");
+        else Assert.True(along > 0f, $"ball at {Pos(ball)} should have been held");
+    }
+
     [Fact]
     public void SwitchedOffPlatformLetsABallFallThroughSilently()
     {

@@ -100,9 +100,9 @@ public class KilnUtilsCollectionTests
     {
         Assert.Equal(16337, KilnUtils.CombineHashCodes(0, 0));
         Assert.Equal(506447, KilnUtils.CombineHashCodes(0, 0, 0));
-        Assert.Equal(16337 + 31 * 2 + 3, KilnUtils.CombineHashCodes(new FixedHash(2), new FixedHash(3)));
+        Assert.Equal(16402, KilnUtils.CombineHashCodes(new FixedHash(2), new FixedHash(3)));   // 16337, then × 31 + each hash
         // Wraps around instead of throwing.
-        Assert.Equal(unchecked(16337 + 31 * int.MaxValue + 1), KilnUtils.CombineHashCodes(int.MaxValue, 1));
+        Assert.Equal(-2147467341, KilnUtils.CombineHashCodes(int.MaxValue, 1));   // wraps in 32 bits
         Assert.Throws<NullReferenceException>(() => KilnUtils.CombineHashCodes<string?, int>(null, 1));
     }
 

@@ -94,8 +94,8 @@ public class KilnNumberExtensionsTests
     [InlineData(359.5f, 359.5f)]
     [InlineData(-720f, 0f)]
     [InlineData(-1e-6f, 0f)]          // 360 − 1e-6 rounds to 360 in floats
-    [InlineData(1e30f, 1e30f % 360f)]
-    [InlineData(-1e30f, -1e30f % 360f + 360f)]
+    [InlineData(1e30f, 120f)]         // 1e30f is 1000000015047466219876688855040 exactly: 120 past a whole turn
+    [InlineData(-1e30f, 240f)]
     public void WrapAngleLandsInZeroTo360(float value, float expected)
     {
         float wrapped = value.WrapAngle();

@@ -38,6 +38,7 @@ public class ColliderHelperTests
         Assert.Equal((3f, new Vector2(1, 2)), (circle.radius, circle.offset));
         EngineObject.DestroyImmediate(circle);
         circle.Set(9f, Vector2.Zero);
+        Assert.Equal((3f, new Vector2(1, 2)), (circle.radius, circle.offset));   // the dead collider is left as it was
         ((CircleCollider2D?)null).Set(1f, Vector2.One);
     }
 

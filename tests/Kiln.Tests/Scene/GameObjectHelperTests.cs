@@ -53,8 +53,11 @@ public class GameObjectHelperTests
         var t = gone.transform;
         EngineObject.DestroyImmediate(gone);
         Assert.False(t.IsActive());
+        bool before = gone.activeSelf;
         t.Toggle();
         gone.Toggle();
+        Assert.Equal(before, gone.activeSelf);   // a toggle reaches no destroyed object
+        Assert.False(t.IsActive());
     }
 
     [Fact]

@@ -115,10 +115,16 @@ public class TransformSetterTests
         Assert.Equal(new Vector3(3, 3, 3), a.localScale);
 
         var gone = Make("Gone");
+        gone.localPosition = new Vector3(4, 5, 6);
+        gone.localScale = new Vector3(2, 2, 2);
         EngineObject.DestroyImmediate(gone.gameObject);
+        bool wasActive = gone.gameObject.activeSelf;
         gone.Reset();
         ((Transform?)null).Reset();
         gone.GoodOldDoubleToggle();
+        // Nothing is written to a destroyed transform or its object.
+        Assert.Equal((new Vector3(4, 5, 6), new Vector3(2, 2, 2)), (gone.localPosition, gone.localScale));
+        Assert.Equal(wasActive, gone.gameObject.activeSelf);
     }
 
     [Fact]

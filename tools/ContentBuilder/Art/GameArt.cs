@@ -33,8 +33,10 @@ public static class GameArt
             SpriteSource.Centred("face_happy", Face(128)),
             // Pivot on the hinge: the round end's centre.
             new SpriteSource("flipper", Flipper(224, 72), new Vector2(36, 36)),
+            .. EffectArt.FaceFrames(),
         ]);
         yield return BallArt.Sheet();
+        yield return EffectArt.Sheet();
         yield return TableArt.Sheet();
         yield return ScreensArt.Sheet();
     }

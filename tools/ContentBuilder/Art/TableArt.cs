@@ -46,12 +46,16 @@ public static class TableArt
 
     static SpriteSource World(string name, RgbaImage img) => SpriteSource.Centred(name, img, pixelsPerUnit: 1f);
 
-    /// <summary>The play field: night gradient, a faint diamond grid and a darker edge towards the rails.</summary>
+    /// <summary>
+    /// The play field: night blue, a faint diamond grid and a darker edge towards the rails. Nothing varies along y
+    /// except the grid, whose period divides the height, so stacked chunks join without a seam.
+    /// </summary>
     public static RgbaImage Field(int w, int h)
     {
         var img = new RgbaImage(w, h);
         var all = Shape.RoundedRect(Vector2.Zero, new Vector2(w, h), 0);
-        Draw.Fill(img, all, Paints.Linear(new Vector2(0, 0), new Vector2(0, h), Night, NightDeep));
+        Draw.Fill(img, all, Paints.Linear(new Vector2(w * 0.5f, 0), new Vector2(0, 0), Night, Paints.Mix(Night, NightDeep, 0.6f)));
+        Draw.Fill(img, Shape.RoundedRect(new Vector2(w * 0.5f, 0), new Vector2(w, h), 0), Paints.Linear(new Vector2(w * 0.5f, 0), new Vector2(w, 0), Night, Paints.Mix(Night, NightDeep, 0.6f)));
         // Diamond grid: thin lines in both diagonals every 30 pixels, repeating exactly every 60 so chunks tile.
         for (int k = -h; k < w + h; k += 30)
         {

@@ -130,7 +130,10 @@ public sealed class Synth
         return loop;
     }
 
-    /// <summary>Scales a loop to the peak without fades, so its ends still meet.</summary>
+    /// <summary>
+    /// Scales a loop to the peak without fades, so its ends still meet, and turns it to start at the nearest quiet
+    /// point: a loop that is played once from its first sample (or stopped) then neither starts nor ends with a click.
+    /// </summary>
     public static void FinishLoop(float[] loop, float peak = 0.8f)
     {
         float max = 0f;
@@ -138,6 +141,31 @@ public sealed class Synth
         if (max <= 0f) return;
         float scale = peak / max;
         for (int i = 0; i < loop.Length; i++) loop[i] *= scale;
+        Rotate(loop, QuietPoint(loop));
+    }
+
+    // The sample nearest the start (either way round the loop) where it and the one before are near silence.
+    static int QuietPoint(float[] loop)
+    {
+        int n = loop.Length, best = 0;
+        float bestLevel = float.MaxValue;
+        for (int d = 0; d < Math.Min(n, SampleRate / 10); d++)
+        {
+            foreach (int i in (int[])[d, (n - d) % n])
+            {
+                float level = MathF.Max(MathF.Abs(loop[i]), MathF.Abs(loop[(i - 1 + n) % n]));
+                if (level < 0.004f) return i;
+                if (level < bestLevel) { bestLevel = level; best = i; }
+            }
+        }
+        return best;
+    }
+
+    static void Rotate(float[] loop, int start)
+    {
+        if (start == 0) return;
+        var copy = (float[])loop.Clone();
+        for (int i = 0; i < loop.Length; i++) loop[i] = copy[(start + i) % loop.Length];
     }
 
     public static void Mix(float[] into, float[] add, float gain = 1f, float start = 0f)
