@@ -33,6 +33,13 @@ static class Program
                 Console.Error.WriteLine($"Glimmerun: start-up stopped: {stopped}");
                 return 1;
             }
+            int errors = Math.Max(gameCodeErrors, GameCodeErrors.Count);
+            if (errors > 0)
+            {
+                // The shipped settings switch the log off, so the count at least always reaches stderr.
+                Console.Error.WriteLine($"Glimmerun: game code failed {errors} time(s){(options.Log ? "" : "; --log shows where")}.");
+                return code == 0 ? 1 : code;
+            }
             return code;
         }
         catch (Exception e)
@@ -42,8 +49,12 @@ static class Program
         }
     }
 
+    // Read before the headless host's reset clears the engine's count.
+    static int gameCodeErrors;
+
     static void Prepare(StartupOptions options)
     {
+        EngineRuntime.Resetting += () => gameCodeErrors = Math.Max(gameCodeErrors, GameCodeErrors.Count);
         EngineStartup.Compose(GameStartup.Setup(options.DataDir));
         if (options.Seed is { } seed) GlobalRandom.Seed(seed);
         GamePlatform.Options = options;

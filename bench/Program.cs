@@ -10,6 +10,8 @@ static class Program
         if (args.Length > 0 && args[0] == "draw") return DrawRun.Run(args);
         // "tablewalk --metres N --seed S": the headless climb through the table content.
         if (args.Length > 0 && args[0] == "tablewalk") return TableWalk.Run(args);
+        // "autoplay --runs N --seed S [--player idle]": whole runs headless under a simple flipper policy.
+        if (args.Length > 0 && args[0] == "autoplay") return Autoplay.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

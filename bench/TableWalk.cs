@@ -78,7 +78,8 @@ static class TableWalk
         var after = new Dictionary<Transform, Vector2>();
         float target = metres * 100f;
         float y = camera.Position.Y;
-        int frames = 0;
+        int frames = 0, quietFrames = 0;
+        long quietBytes = 0;
         long allocStart = 0;
         var sw = Stopwatch.StartNew();
 
@@ -88,6 +89,7 @@ static class TableWalk
             camera.Position = new Vector2(0, y);
             float offsetBefore = currentSnapOffset;
 
+            var topBefore = table.topChunk;
             host.Frame(Dt);
             if (table.currentY >= TABLE_SNAP_Y)
             {
@@ -95,9 +97,15 @@ static class TableWalk
                 if (table.grinder is { } g) g.stunTime = MathF.Max(g.stunTime, 2f * Dt);
                 Record(table, camera, before);
             }
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             game.Input.Tick(Dt);
             camera.Tick(Dt);
             table.Tick(Dt, Dt);
+            if (frames >= 600 && table.topChunk == topBefore && currentSnapOffset == offsetBefore)
+            {
+                quietFrames++;
+                quietBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            }
 
             if (currentSnapOffset != offsetBefore)
             {
@@ -132,7 +140,7 @@ static class TableWalk
                     failures++;
                 }
             }
-            seen.RemoveWhere(c => !table.chunks.Contains(c) && !c.refs.IsAlive);
+            if (seen.Count > table.chunks.Count + 8) seen.RemoveWhere(c => !c.refs.IsAlive);
             most = Math.Max(most, table.chunks.Count);
             if (table.topChunk is null || camera.Max.Y + Table.BuildAhead > table.topChunk.rectInfo.MaxY + 1200f) stalledFrames++;
             else stalledFrames = 0;
@@ -151,7 +159,8 @@ static class TableWalk
         Console.WriteLine($"snaps: {snaps}, total offset {currentSnapOffset:0} units; largest drift against the camera at a snap {maxDrift:0.000} units");
         Console.WriteLine($"most chunks alive at once: {most}");
         Console.WriteLine($"time per simulated minute: {sw.Elapsed.TotalMilliseconds / simulatedMinutes:0.0} ms ({sw.Elapsed.TotalMilliseconds / frames:0.000} ms per frame)");
-        Console.WriteLine($"allocated after warm-up: {allocated / Math.Max(1, frames - 600)} bytes per frame (chunks are cloned as the table grows)");
+        Console.WriteLine($"allocated after warm-up: {allocated / Math.Max(1, frames - 600)} bytes per frame on average (chunks are cloned as the table grows); " +
+                          $"{quietBytes / (double)Math.Max(1, quietFrames):0.0} bytes per frame in input, camera and table ticks over the {quietFrames} frames that built no chunk");
 
         if (maxDrift > 0.05f) { Console.Error.WriteLine($"drift at a snap: {maxDrift} units"); failures++; }
         if (worstStall > 60) { Console.Error.WriteLine($"the table stalled for {worstStall} frames"); failures++; }
@@ -174,6 +183,7 @@ static class TableWalk
             into[chunk.refs.transform] = P(chunk.refs.transform) - c;
             into[chunk.refs.background!.transform] = new Vector2(0, chunk.rectInfo.MinY) - c;
             foreach (var f in chunk.flippers) into[f.refs.Main] = P(f.refs.Main) - c;
+            foreach (var prop in chunk.tableProps) into[prop.GetTransform()] = P(prop.GetTransform()) - c;
         }
         if (table.grinder is { } g) into[g.main] = P(g.main) - c;
     }

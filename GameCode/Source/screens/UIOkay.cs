@@ -1,3 +1,4 @@
+using Engine;
 using Kiln;
 
 namespace Glimmerun;
@@ -43,36 +44,37 @@ public class UIOkay : UIElement
         ChangeFont(UIScreens.SavedLanguage, null, eLanguage.None);
         refs = Refs;
         var r = refs;
-        if (r is null) return;
-        r.button_quit_RectTransform?.gameObject.SetActive(false);
-        r.button_yes_RectTransform?.gameObject.SetActive(false);
-        r.button_no_RectTransform?.gameObject.SetActive(false);
+        SetActive(r?.button_quit_RectTransform, false);
+        SetActive(r?.button_yes_RectTransform, false);
+        SetActive(r?.button_no_RectTransform, false);
         onExitAction = null;
         switch (RawContent)
         {
             case UIOkayContent okay:
                 content = okay;
-                r.button_quit_RectTransform?.gameObject.SetActive(true);
-                r.BackButton_RectTransform?.gameObject.SetActive(!okay.disableBackButton);
-                SetText(r.TitleText_Outline_UIKilnText, okay.title);
-                SetText(r.DescText_Outline_UIKilnText, okay.desc);
-                SetText(r.QuitText_Outline_UIKilnText, okay.okay);
-                r.QuitButton_UIKilnButton?.Subscribe(OnOkay);
+                SetActive(r?.button_quit_RectTransform, true);
+                SetActive(r?.BackButton_RectTransform, !okay.disableBackButton);
+                SetText(r?.TitleText_Outline_UIKilnText, okay.title);
+                SetText(r?.DescText_Outline_UIKilnText, okay.desc);
+                SetText(r?.QuitText_Outline_UIKilnText, okay.okay);
+                r?.QuitButton_UIKilnButton?.Subscribe(OnOkay);
                 onExitAction = okay.onExit;
                 break;
             case UIYesNoContent yesNo:
-                r.button_yes_RectTransform?.gameObject.SetActive(true);
-                r.button_no_RectTransform?.gameObject.SetActive(true);
+                SetActive(r?.button_yes_RectTransform, true);
+                SetActive(r?.button_no_RectTransform, true);
                 yesNoContent = yesNo;
-                SetText(r.TitleText_Outline_UIKilnText, yesNo.title);
-                SetText(r.DescText_Outline_UIKilnText, yesNo.desc);
-                SetText(r.YesText_Outline_UIKilnText, yesNo.yes);
-                SetText(r.NoText_Outline_UIKilnText, yesNo.no);
-                r.YesButton_UIKilnButton?.Subscribe(OnYes);
-                r.NoButton_UIKilnButton?.Subscribe(OnNo);
+                SetText(r?.TitleText_Outline_UIKilnText, yesNo.title);
+                SetText(r?.DescText_Outline_UIKilnText, yesNo.desc);
+                SetText(r?.YesText_Outline_UIKilnText, yesNo.yes);
+                SetText(r?.NoText_Outline_UIKilnText, yesNo.no);
+                r?.YesButton_UIKilnButton?.Subscribe(OnYes);
+                r?.NoButton_UIKilnButton?.Subscribe(OnNo);
                 break;
         }
     }
+
+    static void SetActive(RectTransform? rect, bool value) => rect?.gameObject.SetActive(value);
 
     static void SetText(UIKilnText? label, string text)
     {

@@ -55,7 +55,7 @@ public static partial class GameCode
                     {
                         Id = id, Type = type, TargetValue = targets[i],
                         Id_IOS = iosStem + i,
-                        // The local game-services client knows the achievements by these ids.
+                        // Replaced by the platform's ids from "PlatformIds" when the bundle has them.
                         Id_Google = LocalAchievementIds.Prefix + id.ToString("D2", System.Globalization.CultureInfo.InvariantCulture),
                     });
                 }
@@ -86,9 +86,9 @@ public static partial class GameCode
     }
 }
 
-/// <summary>The platform ids of the achievements and the leaderboard.</summary>
+/// <summary>The built-in platform ids, the same as the shipped "PlatformIds".</summary>
 public static class LocalAchievementIds
 {
-    public const string Prefix = "ach_glimmerun_";
-    public const string Leaderboard = "lb_glimmerun_distance";
+    public const string Prefix = "CgkI_glimmerun_ach_";
+    public const string Leaderboard = PlatformIdsDef.DefaultLeaderboardId;
 }

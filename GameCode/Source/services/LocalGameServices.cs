@@ -292,8 +292,15 @@ public sealed class LocalGameServices : IGameServicesClient
     static IReadOnlyList<(string, string, string)> DefaultCatalogue()
     {
         var table = GameCode.Datas?.Ach ?? new GameCode.GameAchData();
+        var ids = PlatformIdsDef.Current;
         var list = new List<(string, string, string)>(table.Items.Length);
-        foreach (var a in table.Items) list.Add((a.Id_Google, AchievementTitle(a), AchievementDescription(a)));
+        foreach (var a in table.Items)
+        {
+            var shown = ids?.Find(a.Id);
+            list.Add((a.Id_Google,
+                string.IsNullOrEmpty(shown?.name) ? AchievementTitle(a) : shown.name,
+                string.IsNullOrEmpty(shown?.description) ? AchievementDescription(a) : shown.description));
+        }
         return list;
     }
 
@@ -312,8 +319,8 @@ public sealed class LocalGameServices : IGameServicesClient
         var n = a.TargetValue.ToString("N0", CultureInfo.InvariantCulture);
         return a.Type switch
         {
-            eAchType.ReachDistance => "Climb " + n + " m in one run",
-            eAchType.CollectStars => "Collect " + n + " stars",
+            eAchType.ReachDistance => "Climb a total of " + n + " m",
+            eAchType.CollectStars => "Collect a total of " + n + " stars",
             eAchType.CollectPowerups => "Pick up " + n + " power-ups",
             eAchType.UnlockPowerups => "Unlock " + n + (a.TargetValue == 1 ? " ball by distance" : " balls by distance"),
             eAchType.UpgradePowerups => "Upgrade balls " + n + " times",

@@ -23,6 +23,9 @@ public static partial class GameCode
 
     public static List<CmpText> activeCmpText = new();
 
+    /// <summary>Declared for the UI's clips; nothing loads it.</summary>
+    public static KilnAnimStorage? UIAnims;
+
     static GameCode()
     {
         // Nothing of one engine session (a test, a scene reload in tests) may leak into the next.
@@ -50,6 +53,7 @@ public static partial class GameCode
         defaultBallDef = null;
         currentBallData = null;
         ballAnims = null;
+        UIAnims = null;
     }
 
     /// <summary>Creates the game instance, runs its start-up and hands it to the host.</summary>

@@ -23,5 +23,6 @@ public partial class GameInst
             spriteDic[sprite.Name] = sprite;
     }
 
-    public Sprite? GetSprite(string name) => spriteDic.TryGetValue(name, out var sprite) ? sprite : null;
+    public Sprite? GetSprite(string? name) =>
+        !string.IsNullOrEmpty(name) && spriteDic.TryGetValue(name, out var sprite) ? sprite : null;
 }

@@ -264,7 +264,7 @@ public partial class GameInst
     }
 
     public T? FindEngineObjectWithId<T>(int InstanceId) where T : class =>
-        TrackedEngineObjects.TryGetValue(InstanceId, out var o) ? o as T : null;
+        TrackedEngineObjects.TryGetValue(InstanceId, out var o) && o.IsAlive ? o as T : null;
 
     /// <summary>A full restart: the host goes, every bundle is let go and the scene starts again.</summary>
     public void HardReset()

@@ -148,7 +148,8 @@ public partial class GameInst
         UI = new GameUI();
         uiSlot = UI;
         var mainCamera = refs?.MainCamera_Camera ?? cameraObject.GetComponentInChildren<Camera>(true);
-        UI.Initialize(mainCamera);
+        if (!UI.Initialize(mainCamera))
+            throw new GameStartupException("The UI root \"UIRoot\" is missing from the ui bundle.");
         Log.Info("[Startup] UI");
 
         // 18.

@@ -98,7 +98,7 @@ public class Flipper : KilnObject, ITableProp
     /// <summary>Clones the definition's template at (x, y, 0); null when neither the definition, its fallback nor the template exists.</summary>
     public static Flipper? Spawn(Vector2 spawnPos, string? defName)
     {
-        var def = GameCode.LoadDef<FlipperDef>(AB.flipperdefs, defName, "Flipper_0");
+        var def = GameCode.GetAsset<FlipperDef>(AB.flipperdefs, string.IsNullOrEmpty(defName) ? "Flipper_0" : defName, "Flipper_0");
         if (def is null) return null;
         var refs = TableAssets.Spawn<FlipperRefs>(AB.flippers, def.prefabName, new Vector3(spawnPos, 0f));
         if (refs is null) return null;

@@ -31,22 +31,11 @@ public static partial class GameCode
         for (int i = 0; i < (int)BallType.Count; i++)
         {
             var type = (BallType)i;
-            var def = LoadDef<BallDef>(AB.balldefs, "Ball_" + GetEnumName(type), DefaultBallDefName);
+            var def = GetAsset<BallDef>(AB.balldefs, "Ball_" + GetEnumName(type), DefaultBallDefName);
             if (def is null) continue;
             if (type == BallType.Default) defaultBallDef = def;
             ballDefs[type] = def;
         }
-    }
-
-    /// <summary>A definition asset by name, else by the fallback name; null when neither loads.</summary>
-    public static T? LoadDef<T>(AB bundle, string? name, string? fallback = null) where T : class
-    {
-        var res = Game?.Resources;
-        if (res is null) return null;
-        T? def = string.IsNullOrEmpty(name) ? null : res.GetAsset<T>(bundle, name, ".asset");
-        if (def is null && !string.IsNullOrEmpty(fallback) && fallback != name)
-            def = res.GetAsset<T>(bundle, fallback, ".asset");
-        return def;
     }
 
     public static BallDef? GetBallDef(BallType type) => ballDefs.TryGetValue(type, out var d) ? d : null;

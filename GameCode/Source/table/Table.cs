@@ -37,7 +37,7 @@ public class Table : KilnObject
     {
         currentY = 0f;
         chunkDefsSpawned.Clear();
-        tableDef = GameCode.LoadDef<TableDef>(AB.tabledefs, tableDefName);
+        tableDef = GameCode.GetAsset<TableDef>(AB.tabledefs, tableDefName, null);
         if (tableDef is null)
         {
             Log.Error("[Table] ==> no table definition " + tableDefName);
@@ -95,7 +95,7 @@ public class Table : KilnObject
             return null;
         }
         if (!chunkDefsSpawned.TryGetValue(chunkDef, out int count)) chunkDefsSpawned[chunkDef] = count = 0;
-        var def = GameCode.LoadDef<TableChunkDef>(AB.tablechunkdefs, chunkDef);
+        var def = GameCode.GetAsset<TableChunkDef>(AB.tablechunkdefs, chunkDef, null);
         if (def is null)
         {
             Log.Error("[Table] ==> TableChunk def null for name: " + chunkDef);

@@ -11,6 +11,8 @@ public class CmpBall : UIElement
 
     public CmpBallRefs? refs;
     public BallDef? def;
+    public GameCode.FaceCombinations? faceCombos;
+    public KilnAnimator? ballAnim;
     public float RAND_FACE_ACTION_MIN = 3;
     public float RAND_FACE_ACTION_MAX = 5;
     public float randFaceTime;
@@ -40,6 +42,12 @@ public class CmpBall : UIElement
                 SetSprite(image, null);
             return;
         }
+        if (r.eyesLower_UIKilnImage is { } el && r.eyesUpper_UIKilnImage is { } eu && r.mouthLower_UIKilnImage is { } ml && r.mouthUpper_UIKilnImage is { } mu)
+        {
+            faceCombos = new GameCode.FaceCombinations(eu, el, mu, ml);
+            faceCombos.currentDefault = faceCombos.current = GameCode.FaceCombinations.IdleTitle;
+            faceCombos.FaceSwitch(GameCode.FaceCombinations.IdleTitle, 0, false);
+        }
         SetSprite(r.base_UIKilnImage, def.baseSprite);
         SetSprite(r.shadowmask_UIKilnImage, def.shadowSprite);
         SetSprite(r.highlight_UIKilnImage, def.highlightLowerSprite);
@@ -47,6 +55,12 @@ public class CmpBall : UIElement
         SetSprite(r.cheeks_UIKilnImage, def.cheekSprite);
         if (r.eyesLower_UIKilnImage is { } eyes) eyes.color = def.eyeColour;
         if (r.mouthLower_UIKilnImage is { } mouth) mouth.color = def.openMouthColour;
+        if (!string.IsNullOrEmpty(def.animName) && GameCode.ballAnims is { } clips)
+        {
+            ballAnim = new KilnAnimator { Storage = clips };
+            ballAnim.SetTargets(r.transform, r.base_UIKilnImage, null, 0);
+            ballAnim.PlayByName(def.animName, 0, false);
+        }
     }
 
     /// <summary>No sprite: the image turns fully transparent; else white, at the sprite's native size and pivot.</summary>
@@ -67,8 +81,22 @@ public class CmpBall : UIElement
     public override void Tick(float dt)
     {
         base.Tick(dt);
+        if (faceCombos is not null)
+        {
+            faceCombos.Tick(dt);
+            randFaceTime -= dt;
+            if (randFaceTime <= 0)
+            {
+                SetRandomFaceTime();
+                faceCombos.FaceSwitch(GameCode.FaceCombinations.TitleScreenAction, 0.5f, false);
+            }
+        }
         TickAnimations(dt);
     }
 
-    public void TickAnimations(float dt) { }
+    /// <summary>A type without a clip leaves an earlier animator in place, but it no longer runs.</summary>
+    public void TickAnimations(float dt)
+    {
+        if (!string.IsNullOrEmpty(def?.animName) && ballAnim is not null) ballAnim.Tick(dt);
+    }
 }

@@ -168,13 +168,18 @@ public sealed class Bundle
     /// <summary>Reads a bundle archive. Entries are copied out, so the file is not held open.</summary>
     public static Bundle FromArchive(string name, byte[] archiveBytes)
     {
-        using var zip = new ZipArchive(new MemoryStream(archiveBytes, writable: false), ZipArchiveMode.Read);
+        // The archive stays open and each entry inflates when it is first read: a bundle of sounds or fonts costs
+        // its compressed bytes until something loads from it.
+        var zip = new ZipArchive(new MemoryStream(archiveBytes, writable: false), ZipArchiveMode.Read);
         // Sizes come from the headers; a few small entries claiming the most each may still add up past memory.
         long claimed = 0;
         foreach (var z in zip.Entries)
             if (z.Length is >= 0 and <= MaxEntryBytes) claimed += z.Length;
         if (claimed > MaxBundleBytes)
+        {
+            zip.Dispose();
             throw new InvalidDataException($"its entries claim {claimed} bytes in all");
+        }
         var list = new List<BundleEntry>(zip.Entries.Count);
         foreach (var z in zip.Entries)
         {
@@ -190,26 +195,35 @@ public sealed class Bundle
                 Log.Error($"[Bundle] {name}: entry '{z.FullName}' claims {z.Length} bytes; skipped.");
                 continue;
             }
-            // A damaged entry is refused as if it were missing: altered bytes must not pass for content.
-            var data = new byte[z.Length];
+            var entry = z;
+            list.Add(new BundleEntry(z.FullName, () => ReadChecked(name, zip, entry)));
+        }
+        return new Bundle(name, list);
+    }
+
+    // A damaged entry is refused as if it were missing: altered bytes must not pass for content.
+    static byte[] ReadChecked(string bundle, ZipArchive zip, ZipArchiveEntry z)
+    {
+        var data = new byte[z.Length];
+        lock (zip)
+        {
             try
             {
-                using (var s = z.Open())
-                    s.ReadExactly(data);
+                using var s = z.Open();
+                s.ReadExactly(data);
             }
             catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException)
             {
-                Log.Error($"[Bundle] {name}: entry '{z.FullName}' cannot be read ({e.Message}); skipped.");
-                continue;
+                Log.Error($"[Bundle] {bundle}: entry '{z.FullName}' cannot be read ({e.Message}).");
+                throw new InvalidDataException($"entry '{z.FullName}' cannot be read", e);
             }
-            if (Crc32.Of(data) != z.Crc32)
-            {
-                Log.Error($"[Bundle] {name}: entry '{z.FullName}' is damaged (its checksum does not match); skipped.");
-                continue;
-            }
-            list.Add(new BundleEntry(z.FullName, () => data));
         }
-        return new Bundle(name, list);
+        if (Crc32.Of(data) != z.Crc32)
+        {
+            Log.Error($"[Bundle] {bundle}: entry '{z.FullName}' is damaged (its checksum does not match); refused.");
+            throw new InvalidDataException($"entry '{z.FullName}' is damaged");
+        }
+        return data;
     }
 
     /// <summary>A bundle over the files of a folder (the built-in resources), in ordinal name order.</summary>

@@ -103,23 +103,41 @@ public static class PngCodec
             return false;
         }
 
-        byte[] raw;
-        idat.Position = 0;
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
-        using (var outStream = new MemoryStream())
-        {
-            z.CopyTo(outStream);
-            raw = outStream.ToArray();
-        }
-
         int bitsPerPixel = channels * bitDepth;
         int bpp = Math.Max(1, bitsPerPixel / 8);
+        // The inflated size is known from the header, so the data inflates into one buffer of that size and the row
+        // filters are undone in place: no growing streams, no second copy of the image.
+        long expected = 0;
+        if (interlace == 0) expected = ((width * (long)bitsPerPixel + 7) / 8 + 1) * height;
+        else
+        {
+            ReadOnlySpan<int> sx0 = [0, 4, 0, 2, 0, 1, 0], sy0 = [0, 0, 4, 0, 2, 0, 1], dx0 = [8, 8, 4, 4, 2, 2, 1], dy0 = [8, 8, 8, 4, 4, 2, 2];
+            for (int p = 0; p < 7; p++)
+            {
+                long pw = (width - sx0[p] + dx0[p] - 1) / dx0[p], ph = (height - sy0[p] + dy0[p] - 1) / dy0[p];
+                if (pw > 0 && ph > 0) expected += ((pw * bitsPerPixel + 7) / 8 + 1) * ph;
+            }
+        }
+        var raw = new byte[expected];
+        idat.Position = 0;
+        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
+        {
+            if (z.ReadAtLeast(raw, raw.Length, throwOnEndOfStream: false) < raw.Length)
+            {
+                error = "image data too short";
+                return false;
+            }
+        }
+
         rgba = new byte[width * height * 4];
         int offset = 0;
         if (interlace == 0)
         {
-            if (!DecodePass(raw, ref offset, width, height, bitsPerPixel, bpp, out var pixels)) { error = "image data too short"; return false; }
-            Expand(pixels, width, height, 0, 0, 1, 1, width, rgba, colorType, bitDepth, palette, paletteAlpha, grayKey);
+            int stride = (width * bitsPerPixel + 7) / 8;
+            Unfilter(raw, offset, width, height, bitsPerPixel, bpp);
+            if (colorType == 6 && bitDepth == 8)
+                for (int y = 0; y < height; y++) raw.AsSpan(y * (stride + 1) + 1, stride).CopyTo(rgba.AsSpan(y * stride, stride));
+            else Expand(raw, offset, width, height, 0, 0, 1, 1, width, rgba, colorType, bitDepth, palette, paletteAlpha, grayKey);
         }
         else
         {
@@ -128,44 +146,53 @@ public static class PngCodec
             {
                 int pw = (width - sx[p] + dx[p] - 1) / dx[p], ph = (height - sy[p] + dy[p] - 1) / dy[p];
                 if (pw <= 0 || ph <= 0) continue;
-                if (!DecodePass(raw, ref offset, pw, ph, bitsPerPixel, bpp, out var pixels)) { error = "image data too short"; return false; }
-                Expand(pixels, pw, ph, sx[p], sy[p], dx[p], dy[p], width, rgba, colorType, bitDepth, palette, paletteAlpha, grayKey);
+                Unfilter(raw, offset, pw, ph, bitsPerPixel, bpp);
+                Expand(raw, offset, pw, ph, sx[p], sy[p], dx[p], dy[p], width, rgba, colorType, bitDepth, palette, paletteAlpha, grayKey);
+                offset += ((pw * bitsPerPixel + 7) / 8 + 1) * ph;
             }
         }
         error = "";
         return true;
     }
 
-    // Undoes the row filters of one pass; the result has no filter bytes.
-    static bool DecodePass(byte[] raw, ref int offset, int w, int h, int bitsPerPixel, int bpp, out byte[] pixels)
+    // Undoes the row filters of one pass in place; each row keeps its filter byte in front.
+    static void Unfilter(byte[] raw, int offset, int w, int h, int bitsPerPixel, int bpp)
     {
         int stride = (w * bitsPerPixel + 7) / 8;
-        pixels = new byte[stride * h];
-        if (offset + (long)(stride + 1) * h > raw.Length) return false;
         for (int y = 0; y < h; y++)
         {
-            byte filter = raw[offset++];
-            var row = pixels.AsSpan(y * stride, stride);
-            raw.AsSpan(offset, stride).CopyTo(row);
-            offset += stride;
-            var prior = y > 0 ? pixels.AsSpan((y - 1) * stride, stride) : Span<byte>.Empty;
-            for (int i = 0; i < stride; i++)
+            int start = offset + y * (stride + 1);
+            byte filter = raw[start];
+            var row = raw.AsSpan(start + 1, stride);
+            var prior = y > 0 ? raw.AsSpan(start - stride, stride) : Span<byte>.Empty;
+            switch (filter)
             {
-                int a = i >= bpp ? row[i - bpp] : 0;
-                int b = y > 0 ? prior[i] : 0;
-                int c = i >= bpp && y > 0 ? prior[i - bpp] : 0;
-                row[i] = filter switch
-                {
-                    0 => row[i],
-                    1 => (byte)(row[i] + a),
-                    2 => (byte)(row[i] + b),
-                    3 => (byte)(row[i] + ((a + b) >> 1)),
-                    4 => (byte)(row[i] + Paeth(a, b, c)),
-                    _ => throw new InvalidDataException("unknown row filter " + filter),
-                };
+                case 0:
+                    break;
+                case 1:
+                    for (int i = bpp; i < stride; i++) row[i] += row[i - bpp];
+                    break;
+                case 2:
+                    if (y > 0) for (int i = 0; i < stride; i++) row[i] += prior[i];
+                    break;
+                case 3:
+                    for (int i = 0; i < stride; i++)
+                    {
+                        int a = i >= bpp ? row[i - bpp] : 0, b = y > 0 ? prior[i] : 0;
+                        row[i] += (byte)((a + b) >> 1);
+                    }
+                    break;
+                case 4:
+                    for (int i = 0; i < stride; i++)
+                    {
+                        int a = i >= bpp ? row[i - bpp] : 0, b = y > 0 ? prior[i] : 0, c = i >= bpp && y > 0 ? prior[i - bpp] : 0;
+                        row[i] += (byte)Paeth(a, b, c);
+                    }
+                    break;
+                default:
+                    throw new InvalidDataException("unknown row filter " + filter);
             }
         }
-        return true;
     }
 
     static int Paeth(int a, int b, int c)
@@ -175,14 +202,14 @@ public static class PngCodec
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
-    static void Expand(byte[] px, int w, int h, int x0, int y0, int dx, int dy, int fullWidth, byte[] rgba,
+    static void Expand(byte[] px, int offset, int w, int h, int x0, int y0, int dx, int dy, int fullWidth, byte[] rgba,
         int colorType, int depth, byte[]? palette, byte[]? paletteAlpha, int[]? key)
     {
         int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
         int stride = (w * channels * depth + 7) / 8;
         for (int y = 0; y < h; y++)
         {
-            int rowStart = y * stride;
+            int rowStart = offset + y * (stride + 1) + 1;
             for (int x = 0; x < w; x++)
             {
                 int o = (((y0 + y * dy) * fullWidth) + x0 + x * dx) * 4;

@@ -62,8 +62,12 @@ public static class FontImporter
                 if (tables is null) Log.Error($"[Fonts] Bundle '{bundleName}' is missing; fonts cover printable ASCII only.");
                 else
                     foreach (var entry in tables.Entries)
-                        if (entry.Kind == "txt")
-                            AddTable(set, ContentText.Decode(entry.ReadBytes()));
+                    {
+                        if (entry.Kind != "txt") continue;
+                        // A damaged table is logged by the bundle and left out.
+                        try { AddTable(set, ContentText.Decode(entry.ReadBytes())); }
+                        catch (InvalidDataException) { }
+                    }
             }
             languageCodepoints = set;
             return set;

@@ -110,8 +110,8 @@ public class BundleLoaderTests
 
         var bundle = Bundle.FromArchive("loc", bytes);
 
-        Assert.Equal(["English.txt"], bundle.Entries.Select(e => e.FileName));
-        Assert.Null(bundle.Load<string>("Italian"));
+        Assert.Equal(["English.txt", "Italian.txt"], bundle.Entries.Select(e => e.FileName));
+        Assert.Null(bundle.Load<string>("Italian"));   // refused when read, as a missing entry
         Assert.Equal("play;PLAY", bundle.Load<string>("English"));
         var errors = string.Join("\n", log.Errors);
         Assert.Contains("'Italian.txt' is damaged", errors);

@@ -179,16 +179,16 @@ public class BallPowerupTests
         stage.SpawnBall(new Vector2(0, 0));
         stage.Ball.RB.isKinematic = true;
         stage.Ball.SetBall("Ball_Magnet");
-        var near = stage.Prop("star", new Vector2(300, 0));
-        var far = stage.Prop("star", new Vector2(0, -365));    // the star's own trigger reaches 44 further: just out of 320
-        var power = stage.Prop("iceball", new Vector2(-250, 0));
+        var near = stage.Prop("star", new Vector2(180, 0));
+        var far = stage.Prop("star", new Vector2(0, -235));    // the star's own trigger reaches 22 further: just out of 210
+        var power = stage.Prop("iceball", new Vector2(-150, 0));
         stage.Run(0.1f);
 
-        Assert.Equal(260f + 2 * 30f, stage.Ball.magnetRadius);
-        Assert.True(near.t.position.X < 300f - 5f, "pulled in");
+        Assert.Equal(170f + 2 * 20f, stage.Ball.magnetRadius);
+        Assert.True(near.t.position.X < 180f - 5f, "pulled in");
         Assert.Equal(0f, near.t.position.Y, 3);
-        Assert.Equal(-365f, far.t.position.Y);
-        Assert.Equal(-250f, power.t.position.X);                // power-ups stay put
+        Assert.Equal(-235f, far.t.position.Y);
+        Assert.Equal(-150f, power.t.position.X);                // power-ups stay put
     }
 
     [Theory]

@@ -154,12 +154,12 @@ public sealed class PhoneServicesTests : IDisposable
     public void UnlocksNeedASignInAndAnId()
     {
         Start();
-        services.Social_UnlockAch("ach_glimmerun_01");
+        services.Social_UnlockAch("CgkI_glimmerun_ach_01");
         SignIn();
         services.Social_UnlockAch("");
-        services.Social_UnlockAch("ach_glimmerun_01");
+        services.Social_UnlockAch("CgkI_glimmerun_ach_01");
         host.RunSeconds(1f);
-        Assert.Equal(new[] { true }, local.Achievements().Where(a => a.IsUnlocked).Select(a => a.Id == "ach_glimmerun_01"));
+        Assert.Equal(new[] { true }, local.Achievements().Where(a => a.IsUnlocked).Select(a => a.Id == "CgkI_glimmerun_ach_01"));
         Assert.Contains("[MobileGeneral] ==> UnlockAch. Not Authenticated", log.Infos);
         Assert.Contains("[MobileGeneral] ==> UnlockAch. Invalid ach id", log.Infos);
     }

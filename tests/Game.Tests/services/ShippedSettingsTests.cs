@@ -46,4 +46,20 @@ public sealed class ShippedSettingsTests : IDisposable
         Assert.Contains(game.iapShopDef.starBundles.iAPDefs, d => d.nameToken == IAPDef.WatchAdToken && d.IsShown);
         Assert.Equal(GrinderSettings.DefaultPrefabName, shipped.grinderSettings.prefabName);
     }
+
+    [Fact]
+    public void TheAchievementTableTakesThePlatformIdsFromTheBundle()
+    {
+        BundleLoader.Folder = Path.Combine(AppContext.BaseDirectory, "Data");
+        var game = new GameInst { Resources = new KilnResources(), Datas = new GameData() };
+        game.Resources.Initialize(eResourcesAPI.AssetBundles);
+        GameCode.Game = game;
+        game.Datas.InitAchievementData();
+        var items = game.Datas.Ach.Items;
+        Assert.Equal(30, items.Select(a => a.Id_Google).Where(id => id.StartsWith("CgkI_", StringComparison.Ordinal)).Distinct().Count());
+        var ids = PlatformIdsDef.Current!;
+        Assert.All(items, a => Assert.False(string.IsNullOrWhiteSpace(ids.Find(a.Id)?.name)));
+        Assert.Equal(ids.leaderboardId, GameInst.GoogleLeaderboardId);
+        Assert.Equal(ids.leaderboardId, UITitleScreen.LeaderboardId);
+    }
 }

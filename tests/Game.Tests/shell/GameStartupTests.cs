@@ -107,9 +107,11 @@ public class GameStartupTests
     [InlineData("GameDef")]
     [InlineData("Camera")]
     [InlineData("ParticleCamera")]
+    [InlineData("UIRoot")]
     public void AMissingCoreAssetStopsStartUpWithOneClearError(string missing)
     {
         using var g = new ShellGame();
+        if (missing == "UIRoot") g.Store.Write("ui");
         var shared = new List<(string, object)> { ("GameDef", new GameDef()) };
         foreach (var name in new[] { "Camera", "ParticleCamera" })
             shared.Add((name, Template.Parse(File.ReadAllText(ShellGame.Repo("content", "shared", name + ".prefab")), name)!));

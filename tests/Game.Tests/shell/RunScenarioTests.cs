@@ -88,4 +88,27 @@ public class RunScenarioTests(BuiltContent content) : IClassFixture<BuiltContent
         Assert.Empty(ballDic);
         Assert.True(game.sessionTime > 1f);
     }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void ABestScorePlacesTheBarAndOwnedBallsChooseThePowerups(int best, bool bar)
+    {
+        using var s = new Session(content.Folder);
+        var game = GameCode.Game;
+        game.SaveData.bestScore = best;
+        game.SaveData.ballData = new List<BallData> { new(BallType.Default), new(BallType.Ghost), new(BallType.Fire) };
+        game.SaveData.Init();
+
+        game.StartPlaying();
+
+        Assert.Equal(bar, game.scoreBar is not null);
+        Assert.Equal(new[] { "fireball" }, game.currentPowerups);
+        if (!bar) return;
+        float y = game.scoreBar!.transform.position.Y;
+        game.PerformGameSnapDown();
+        game.PerformGameSnapDown();
+        Assert.Equal(100000f, currentSnapOffset);
+        Assert.Equal(y - 100000f, game.scoreBar.transform.position.Y, 1);
+    }
 }

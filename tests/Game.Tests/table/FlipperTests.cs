@@ -108,4 +108,39 @@ public class FlipperTests
         Run(rig, left, right, 1);
         Assert.Equal(1f / 60f, left.flipTime, 4);
     }
+
+    [Fact]
+    public void AFlickLaunchesABallRestingOnTheBatUpTheTable()
+    {
+        using var rig = new TableRig();
+        var chunks = rig.Table.chunks;
+        var left = chunks[0].flippers[0];
+        var hinge = left.refs.Main.position;
+        var face = new GameObject("Face") { tag = "Ball", layer = 10 };
+        face.transform.position = new Vector3(hinge.X + 100, hinge.Y + 40, 0);
+        var rb = face.AddComponent<Rigidbody2D>();
+        rb.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
+        face.AddComponent<CircleCollider2D>().radius = 52;
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                rig.Host.Frame(1f / 60f);
+                rig.Game.Input.Tick(1f / 60f);
+                foreach (var c in chunks) c.Tick(1f / 60f);
+            }
+        }
+        Frames(12);
+        Assert.InRange(face.transform.position.Y, hinge.Y, hinge.Y + 100);   // caught by the resting bat
+
+        rig.Host.Input.LeftHeld = true;
+        float fastest = 0f;
+        for (int i = 0; i < 15; i++)
+        {
+            Frames(1);
+            fastest = MathF.Max(fastest, rb.velocity.Y);
+        }
+        Assert.True(fastest > 2000f, $"launched at {fastest} units/s");
+        Assert.True(rb.velocity.X > 0f, "towards the middle of the table");
+    }
 }

@@ -63,7 +63,7 @@ public class GameCameraTests
     public void TheGlideStopsWithinAUnitOfItsTargetInAboutASecondWithTheAuthoredValues()
     {
         using var rig = new TableRig(buildTable: false);
-        var def = LoadDef<GameDef>(AB.shared, "GameDef") ?? rig.Game.def;
+        var def = GetAsset<GameDef>(AB.shared, "GameDef", null) ?? rig.Game.def;
         rig.Game.def = def;
         rig.Camera.Position = new Vector2(0, 0);
         var target = new Vector2(0, 4000);

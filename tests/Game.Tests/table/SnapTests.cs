@@ -62,6 +62,7 @@ public class SnapTests
             {
                 into.Add(P(chunk.refs.transform) - c);
                 into.Add(new Vector2(0, chunk.rectInfo.MinY) - c);
+                foreach (var prop in chunk.tableProps) into.Add(P(prop.GetTransform()) - c);
                 foreach (var f in chunk.flippers)
                 {
                     into.Add(P(f.refs.Main) - c);

@@ -65,7 +65,7 @@ public class TableTests
         Assert.Equal(0f, lowest["Chunk_Start"]);
         foreach (var (name, bottom) in lowest)
         {
-            var def = LoadDef<TableChunkDef>(AB.tablechunkdefs, name)!;
+            var def = GetAsset<TableChunkDef>(AB.tablechunkdefs, name, null)!;
             Assert.True(bottom >= def.minDistToSpawn * 100f, $"{name} placed at {bottom}");
         }
         Assert.True(lowest.Count >= 4, "every kind appears in 400 m");

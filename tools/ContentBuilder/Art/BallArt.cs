@@ -5,12 +5,15 @@ namespace ContentBuilder.Art;
 
 /// <summary>
 /// The ball's art: thirteen ball bodies over shared shading layers, the cannon, the stars, the power-up bubbles
-/// and the best-height tube. One pixel is one world unit (pixels per unit 1), so sizes here are table sizes.
+/// and the best-height tube. Drawn at twice their table size (two pixels per world unit) so they stay sharp when the
+/// window is larger than the canvas; the cannon at 1.6 and the tube at 1.
 /// </summary>
 public static class BallArt
 {
-    /// <summary>Diameter of a ball body in pixels and world units.</summary>
+    /// <summary>Diameter of a ball body's image in pixels: 56 world units at two pixels per unit.</summary>
     public const int BallSize = 112;
+
+    const float Sharp = 2f;
 
     public const string SheetName = "Ball_sheet";
 
@@ -31,22 +34,22 @@ public static class BallArt
         sprites.Add(World("sparkle", Sparkle(48, Palette.White)));
         sprites.Add(World("bubble", Bubble(150)));
         // The barrel turns about its foot, which sits on the base's axle.
-        sprites.Add(new SpriteSource("cannon_barrel", Barrel(120, 190), new Vector2(60, 34), 1f));
-        sprites.Add(World("cannon_base", CannonBase(200, 130)));
-        sprites.Add(World("cannon_shadow", SoftEllipse(220, 70, Palette.Shadow)));
+        sprites.Add(new SpriteSource("cannon_barrel", Barrel(120, 190), new Vector2(60, 34), 1.6f));
+        sprites.Add(World("cannon_base", CannonBase(200, 130), 1.6f));
+        sprites.Add(World("cannon_shadow", SoftEllipse(220, 70, Palette.Shadow), 1.6f));
         sprites.Add(World("star_small", Star(48, sparkle: false)));
         sprites.Add(World("star", Star(84, sparkle: true)));
         sprites.Add(World("star_big", Star(132, sparkle: true)));
         sprites.Add(World("star_shadow", SoftEllipse(84, 28, Palette.Shadow)));
-        sprites.Add(World("tube", Tube(128, 64)));
-        sprites.Add(World("tube_shadow", SoftEllipse(128, 40, Palette.Shadow)));
-        sprites.Add(World("tube_cap", TubeCap(56, 84)));
-        sprites.Add(World("tube_extra", BestFlag(150, 96)));
+        sprites.Add(World("tube", Tube(128, 64), 1.6f));
+        sprites.Add(World("tube_shadow", SoftEllipse(128, 40, Palette.Shadow), 1.6f));
+        sprites.Add(World("tube_cap", TubeCap(56, 84), 1.6f));
+        sprites.Add(World("tube_extra", BestFlag(150, 96), 1.6f));
         sprites.Add(World("glass_shard", Shard(40)));
         return new GameArt.Sheet("atlas", SheetName, sprites);
     }
 
-    static SpriteSource World(string name, RgbaImage img) => SpriteSource.Centred(name, img, pixelsPerUnit: 1f);
+    static SpriteSource World(string name, RgbaImage img, float pixelsPerUnit = Sharp) => SpriteSource.Centred(name, img, pixelsPerUnit);
 
     // ---- Balls -------------------------------------------------------------------------------------------
 

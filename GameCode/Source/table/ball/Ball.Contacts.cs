@@ -10,8 +10,11 @@ public partial class Ball
 {
     static readonly eAudio[] HappyVoices = [eAudio.BallVoiceHappy_0, eAudio.BallVoiceHappy_1, eAudio.BallVoiceHappy_2, eAudio.BallVoiceHappy_3];
 
-    /// <summary>Stars and power-ups credited by this ball, for the autoplay check that nothing is credited twice.</summary>
+    /// <summary>Stars and power-ups credited by this ball.</summary>
     public int propsCollected;
+
+    /// <summary>Raised once per credited prop: the autoplay bench and the tests check that no prop is credited twice.</summary>
+    public static event Action<TableProp>? PropCredited;
 
     public void OnEnterFlipper(Collision2D contact)
     {
@@ -63,6 +66,7 @@ public partial class Ball
         prop.collected = true;
         if (prop.collider is { } c) c.enabled = false;
         propsCollected++;
+        PropCredited?.Invoke(prop);
 
         var refs = prop.refs;
         var at = prop.t.position;

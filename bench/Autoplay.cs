@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Glimmerun;
+using static Glimmerun.GameCode;
+
+namespace Bench;
+
+/// <summary>
+/// "autoplay --runs N --seed S [--player flippers|idle]": whole runs of the game headless, started as the app starts
+/// it, played by <see cref="AutoPlayer"/> until the grinder ends them. Prints per run the height, the props collected
+/// and the time until the grinder, then the median, p10 and p90 height, the share of runs that reach the flipper pair
+/// above the start chunk and the wall time per simulated minute (the only line that changes between equal seeds).
+/// Exits 1 when a prop is credited twice or the saved best differs from the best run.
+/// </summary>
+static class Autoplay
+{
+    const float Dt = 1f / 60f;
+    const float MaxRunSeconds = 600f;
+
+    public static int Run(string[] args)
+    {
+        int runs = 50, seed = 1;
+        bool idle = false;
+        for (int i = 1; i + 1 < args.Length; i += 2)
+        {
+            bool ok = args[i] switch
+            {
+                "--runs" => int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out runs) && runs > 0,
+                "--seed" => int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out seed),
+                "--player" => args[i + 1] is "flippers" or "idle" && ((idle = args[i + 1] == "idle") || true),
+                _ => false,
+            };
+            if (!ok)
+            {
+                Console.Error.WriteLine($"autoplay: bad option {args[i]} {args[i + 1]}");
+                return 2;
+            }
+        }
+
+        var dataDir = Path.Combine(Path.GetTempPath(), $"glimmerun-autoplay-{Guid.NewGuid():N}");
+        try { return Play(runs, seed, idle, dataDir); }
+        finally
+        {
+            try { Directory.Delete(dataDir, true); }
+            catch (IOException) { }
+        }
+    }
+
+    static int Play(int runs, int seed, bool idle, string dataDir)
+    {
+        using var host = new HeadlessHost(Dt);
+        Storage.Configure(dataDir);
+        GlobalRandom.Seed(seed);
+        ComponentRegistry.RegisterAssembly(typeof(Kiln.KilnAssembly).Assembly);
+        ComponentRegistry.RegisterAssembly(typeof(GameAssembly).Assembly);
+        ProjectSettings.LoadAndApply();
+        GamePlatform.CreateServices = () => new QuietServices();
+        var credited = new HashSet<TableProp>();
+        int twice = 0;
+        Ball.PropCredited += p => { if (!credited.Add(p)) twice++; };
+
+        var platform = new GameObject("GamePlatform", null, active: false);
+        platform.AddComponent<GamePlatform>().GameSettingsValue = new KilnGameSettings
+        {
+            ResourcesAPI = eResourcesAPI.AssetBundles,
+            SettingsServerBaseURL = "http://127.0.0.1:9",
+        };
+        platform.SetActive(true);
+        host.RunFrames(10);
+        Log.Enabled = false;
+        var game = Game;
+        if (game is null || GamePlatform.StartupError is { } stopped)
+        {
+            Console.Error.WriteLine("autoplay: the game did not start: " + GamePlatform.StartupError);
+            return 1;
+        }
+        // No distance goals: their popup waits for a click nobody makes here.
+        game.Server.Settings.ballUnlockDefs?.Clear();
+        game.Server.Settings.ballUnlocksDic?.Clear();
+
+        var player = new AutoPlayer { Idle = idle };
+        var heights = new List<int>();
+        int reachedPair = 0, best = 0;
+        double simulated = 0;
+        var clock = Stopwatch.StartNew();
+        Console.WriteLine($"autoplay: {runs} runs, seed {seed}, player {(idle ? "idle" : "flippers")}");
+        Console.WriteLine("run  height(m)  props  grinder(s)");
+        for (int r = 0; r < runs; r++)
+        {
+            credited.Clear();
+            game.StartPlaying();
+            var ball = game.ball;
+            float pairY = PairAboveStart(game);
+            int frames = 0;
+            while (game.State != eGameState.GameOver && frames < MaxRunSeconds / Dt)
+            {
+                if (game.State == eGameState.ContinueOption) game.SetState(eGameState.GameOver);
+                player.Apply(game, host.Input);
+                host.Frame();
+                frames++;
+            }
+            simulated += frames * Dt;
+            // The ball object outlives the run's teardown; its best height is absolute, the pair's y is the start's.
+            int height = ball?.score ?? 0;
+            float highest = ball?.topHeight ?? float.MinValue;
+            heights.Add(height);
+            best = Math.Max(best, height);
+            if (highest >= pairY) reachedPair++;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r + 1,3}  {height,9}  {credited.Count,5}  {game.sessionTime,10:F1}"));
+            // Back on the title screen, as after a real game over.
+            host.RunFrames(5);
+        }
+        double wall = clock.Elapsed.TotalSeconds;
+
+        heights.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"height median {Percentile(heights, 0.5)} m, p10 {Percentile(heights, 0.1)} m, p90 {Percentile(heights, 0.9)} m"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"reached the flipper pair above the start: {reachedPair}/{runs} ({100.0 * reachedPair / runs:F0}%)"));
+
+        int failures = 0;
+        if (twice > 0)
+        {
+            Console.WriteLine($"FAIL: {twice} prop(s) credited twice");
+            failures++;
+        }
+        var saved = GameInst.LoadDataFile<SavedData>(game.GetSavePath(), true);
+        if (saved is null || saved.bestScore != best)
+        {
+            Console.WriteLine($"FAIL: the saved best is {saved?.bestScore.ToString(CultureInfo.InvariantCulture) ?? "missing"}, the best run {best}");
+            failures++;
+        }
+        else Console.WriteLine($"saved best {saved.bestScore} m = the best run");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"wall time {wall:F2} s for {simulated / 60.0:F1} simulated minutes: {wall / Math.Max(simulated / 60.0, 1e-9):F2} s per simulated minute"));
+        return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>World y of the lowest flipper pair above the start chunk; the start chunk's own pair flanks the cannon.</summary>
+    static float PairAboveStart(GameInst game)
+    {
+        if (game.table is not { } table) return float.MaxValue;
+        float startTop = table.chunks.Count > 0 ? table.chunks[0].rectInfo.MaxY : 0f;
+        float best = float.MaxValue;
+        foreach (var chunk in table.chunks)
+            foreach (var f in chunk.flippers)
+                if (f.t.position.Y > startTop && f.t.position.Y < best) best = f.t.position.Y;
+        return best == float.MaxValue ? startTop + 220f : best;
+    }
+
+    static int Percentile(List<int> sorted, double p)
+    {
+        if (sorted.Count == 0) return 0;
+        int i = (int)Math.Round(p * (sorted.Count - 1), MidpointRounding.ToEven);
+        return sorted[Math.Clamp(i, 0, sorted.Count - 1)];
+    }
+}
+
+/// <summary>Services that answer at once and never have a video: the grinder ends every run without a continue.</summary>
+sealed class QuietServices : IServices
+{
+    public void Init() { }
+    public string GetSaveFolder() => Storage.DataFolder;
+    public string Cloud_GetFileName() => "";
+    public bool Cloud_IsSupported() => false;
+    public void Cloud_Save(byte[]? DataBytes) { }
+    public void Cloud_Load(Action<byte[]?>? Callback) => Callback?.Invoke(null);
+    public bool Ads_Supported() => false;
+    public void Ads_Init() { }
+    public void Ads_SetNetworks(List<eAdNetwork>? NetworkList, List<eAdNetwork>? InterstitalList) { }
+    public void Ads_ShowVideo(Action<bool>? Callback, eAdNetwork Network) => Callback?.Invoke(false);
+    public void Ads_ShowInterstitial(eAdNetwork Network, Action? Callback) { }
+    public bool Ads_IsVideoReady() => false;
+    public bool Ads_IsInterstialReady() => false;
+    public bool Ads_IsInterstialReady(eAdNetwork Network) => false;
+    public void Ads_ShowBanner(BannerPosition position) { }
+    public void Ads_HideBanner() { }
+    public bool Ads_IsShowingBanner() => false;
+    public bool Ads_IsShowingInterstitial() => false;
+    public void Notif_Clear() { }
+    public void Notif_Cancel(int Id) { }
+    public void Notif_Schedule(int Id, float Delay, string Title, string Message) { }
+    public bool Social_IsAuthenticated() => false;
+    public void Social_SignIn(Action<bool>? Callback) => Callback?.Invoke(false);
+    public void Social_SignOut() { }
+    public string Social_GetUserName() => "";
+    public void Social_ShowLeaderboard(string? LeaderboardId) { }
+    public void Social_ShowAch() { }
+    public void Social_SubmitScore(int Score, string? LeaderboardId) { }
+    public void Social_UnlockAch(string? AchId) { }
+    public void Social_ShareScreenshot(eSocialNetwork Network, Texture? Screenshot, string? Desc) { }
+    public void Social_SaveScreenshot(Texture? Screenshot, string? Desc, bool ToGallery) { }
+    public DateTime GetTimeNoCheat() => DateTime.Now;
+    public void OnPauseChanged(bool IsPaused) { }
+    public void OnQuit() { }
+    public void OnResumeSuccess() { }
+    public ulong Disk_GetAvailableSpaceInBytes() => ulong.MaxValue;
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Engine;
+using Glimmerun;
+using Kiln;
+using static Glimmerun.GameCode;
+
+namespace Game.Tests.Balls;
+
+[Collection(EngineCollection.Name)]
+public class BallRunTests
+{
+    [Fact]
+    public void ARunFromTheCannonClimbsCollectsStarsOnceEndsInTheGrinderAndSavesTheBest()
+    {
+        using var run = new RunGame(seed: 3);
+        run.Player.FireDelayMin = run.Player.FireDelayMax = 0.05f;   // a touch at once: up the line of stars
+        run.Play();
+        var game = run.Game;
+        Assert.Equal(eGameState.Playing, game.State);
+        var ball = game.ball!;
+        var cannon = game.cannon!;
+        var startChunk = game.table!.chunks[0];
+        float flipperY = startChunk.flippers.Max(f => f.t.position.Y);
+
+        Assert.True(ball.RB.isKinematic, "waiting in the cannon");
+        for (int i = 0; i < 20 && !cannon.finished; i++) run.Frame();
+        Assert.True(cannon.shot && cannon.finished, "one touch fires the cannon");
+        Assert.False(ball.RB.isKinematic);
+
+        float highest = float.MinValue;
+        int frames = 0;
+        while (game.State == eGameState.Playing && frames++ < 60 * 240)
+        {
+            run.Frame();
+            if (game.ball is { } b) highest = MathF.Max(highest, b.WorldPosition.Y);
+        }
+        Assert.Equal(eGameState.GameOver, game.State);
+
+        Assert.True(highest > flipperY + 100f, $"climbed past the start chunk's flippers: {highest} over {flipperY}");
+        Assert.True(run.Credited.Count > 0, "collected some stars");
+        Assert.Equal(0, run.CreditedTwice);
+        Assert.Equal(2 * run.Credited.Sum(p => p.refs.starWorth), game.sessionStars);
+
+        // The table never reached a world snap here, so the height is plain world y.
+        int score = ball.score;
+        Assert.Equal((int)MathF.Floor(ball.topHeight / 100f), score);
+        Assert.True(score > 0);
+        Assert.Equal(score, game.SaveData.bestScore);
+        var saved = GameInst.LoadDataFile<SavedData>(game.GetSavePath(), true)!;
+        Assert.Equal(score, saved.bestScore);
+        Assert.Equal(game.sessionStars, saved.stars);
+        Assert.Null(game.ball);                                          // torn down
+    }
+}
