@@ -24,16 +24,17 @@ public class FanfareWindowTests
             EngineRuntime.Reset();
             EngineStartup.Compose(GameStartup.Setup(data.Path));
             GlobalRandom.Seed(3);
-            // The play button on the title screen, as a player taps it.
-            var script = InputScript.Parse("40 tap 540 520", out _)!;
-            var shots = new List<string>();
             var host = new WindowHost(new WindowHostOptions
             {
                 WindowWidth = 540, WindowHeight = 960, MaxFrames = 176, Audio = false,
                 BeforeFrame = (frame, raw) =>
                 {
-                    // Start a run from the title screen, then celebrate over the table.
-                    script.Apply(frame, raw, shots);
+                    // Start a run from the title screen (at once, whatever its opening time), then celebrate over the table.
+                    if (frame == 40)
+                    {
+                        GameCode.Game.UI.AllElements[(int)eUIElement.TitleScreen].SetState(eUIElementState.Closed);
+                        GameCode.Game.StartPlaying();
+                    }
                     if (frame == 150 && GameCode.Game.ParticleCamera is { } cam)
                     {
                         var view = cam.ViewBounds;
