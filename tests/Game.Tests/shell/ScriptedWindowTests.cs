@@ -1,0 +1,51 @@
+using System.Numerics;
+using Glimmerun;
+
+namespace Game.Tests.Shell;
+
+/// <summary>Scripted input and shots through the real window host's frame hooks.</summary>
+[Collection(EngineCollection.Name)]
+public class ScriptedWindowTests
+{
+    [SkippableFact]
+    public void AScriptPressesInTheWindowAndAShotLineWritesThePictureOfThatFrame()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")), "no display; run under xvfb-run");
+        var folder = Path.Combine(Path.GetTempPath(), $"glimmerun-script-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        var shot = Path.Combine(folder, "f4.png");
+        try
+        {
+            var script = InputScript.Parse($"2 down 100 200\n4 shot {shot}\n5 up 100 200\n", out _)!;
+            var shots = new List<string>();
+            var pressedOn = new List<int>();
+            EngineRuntime.Reset();
+            var host = new WindowHost(new WindowHostOptions
+            {
+                WindowWidth = 270, WindowHeight = 480, MaxFrames = 8, Audio = false,
+                BeforeFrame = (frame, raw) => script.Apply(frame, raw, shots),
+                AfterFrame = frame =>
+                {
+                    if (Input.GetMouseButton(0)) pressedOn.Add(frame);
+                    foreach (var path in shots) ScreenCapture.CaptureCanvasToFile(path);
+                    shots.Clear();
+                },
+            });
+            Assert.Equal(0, host.Run(() =>
+            {
+                var cam = new GameObject("Camera").AddComponent<Camera>();
+                cam.backgroundColor = new Color(0f, 1f, 0f, 1f);
+            }));
+
+            Assert.Equal(new[] { 2, 3, 4 }, pressedOn);
+            Assert.True(PngCodec.TryDecode(File.ReadAllBytes(shot), out int w, out int h, out var rgba, out var error), error);
+            int o = (h / 2 * w + w / 2) * 4;
+            Assert.True(rgba[o + 1] > 200 && rgba[o] < 60, $"green canvas, got {rgba[o]},{rgba[o + 1]},{rgba[o + 2]}");
+        }
+        finally
+        {
+            EngineRuntime.Reset();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
