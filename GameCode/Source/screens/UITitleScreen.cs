@@ -23,8 +23,12 @@ public class UITitleScreen : UIElement
     public CmpBall? cmpBall;
     public bool loadedOnce;
 
-    /// <summary>The game-services id of the one leaderboard, where a new best is submitted.</summary>
-    public static string LeaderboardId = "CgkI_glimmerun_best_height";
+    /// <summary>The game-services id of the one leaderboard, the board a new best is submitted to.</summary>
+    public static string LeaderboardId
+    {
+        get => GameInst.GoogleLeaderboardId;
+        set => GameInst.GoogleLeaderboardId = value;
+    }
 
     public UITitleScreenRefs? Refs => RefsValue as UITitleScreenRefs;
     public UITitleScreenContent? Content => RawContent as UITitleScreenContent;

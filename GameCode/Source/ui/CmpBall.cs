@@ -55,11 +55,32 @@ public class CmpBall : UIElement
         SetSprite(r.cheeks_UIKilnImage, def.cheekSprite);
         if (r.eyesLower_UIKilnImage is { } eyes) eyes.color = def.eyeColour;
         if (r.mouthLower_UIKilnImage is { } mouth) mouth.color = def.openMouthColour;
+        FitToContainer(r);
         if (!string.IsNullOrEmpty(def.animName) && GameCode.ballAnims is { } clips)
         {
             ballAnim = new KilnAnimator { Storage = clips };
             ballAnim.SetTargets(r.transform, r.base_UIKilnImage, null, 0);
             ballAnim.PlayByName(def.animName, 0, false);
+        }
+    }
+
+    /// <summary>
+    /// Ball sprites are drawn at table scale, so the portrait scales itself to fill its container's rect, and the drop
+    /// shadow sits under the ball at the ball's own size.
+    /// </summary>
+    static void FitToContainer(CmpBallRefs r)
+    {
+        if (r.base_UIKilnImage is not { sprite: not null } body) return;
+        var size = body.rectTransform.Size;
+        if (r.shadow_UIKilnImage is { sprite: not null } shadow)
+        {
+            shadow.SetNativeSize();
+            shadow.rectTransform.anchoredPosition = new Vector2(0, -size.Y * 0.42f);
+        }
+        if (r.transform.parent is RectTransform { Size: { X: > 0, Y: > 0 } box } && size.X > 0 && size.Y > 0)
+        {
+            float scale = MathF.Min(box.X / size.X, box.Y / size.Y);
+            r.transform.localScale = new Vector3(scale, scale, 1);
         }
     }
 

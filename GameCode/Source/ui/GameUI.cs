@@ -369,7 +369,7 @@ public class GameUI : KilnObject
         return DefaultIcon;
     }
 
-    public Sprite? GetCurrencyIcon(int Currency) => GetSprite("Currency_" + (Currency + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public Sprite? GetCurrencyIcon(eCurrency Currency) => GetSprite("Currency_" + ((int)Currency + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     public void SetButtonType(UIKilnButton Button, string ColorType) =>
         Button.SetIcons(GetSprite("Button_" + ColorType + "_Normal"), GetSprite("Button_" + ColorType + "_Pressed"),
