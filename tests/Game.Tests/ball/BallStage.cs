@@ -107,6 +107,7 @@ sealed class BallStage : IDisposable
     public void Dispose()
     {
         GameCode.Game = null!;
+        HighScoreBar.instance = null;
         ballDic.Clear();
         propDic.Clear();
         Host.Dispose();

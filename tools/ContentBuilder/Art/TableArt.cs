@@ -39,7 +39,7 @@ public static class TableArt
         World("gear_core", Gear(200, 14, 0.62f, hub: true)),
         World("gear_glow", Dot(200)),
         // The countdown glow: bright along its top edge, fading downwards; its pivot is that top edge.
-        new SpriteSource("grinder_glow", VerticalFade(16, 256), new Vector2(8, 256), 1f),
+        new SpriteSource("grinder_glow", RisingGlow(16, 256), new Vector2(8, 256), 1f),
         World("grinder_drain", VerticalFade(16, 128)),
         World("ice", Ice(220, 140)),
     ]);
@@ -236,6 +236,19 @@ public static class TableArt
     {
         var img = new RgbaImage(w, h);
         Draw.Fill(img, Shape.RoundedRect(new Vector2(-2, 0), new Vector2(w + 2, h), 0), Paints.Linear(new Vector2(0, 0), new Vector2(0, h), Neon.WithAlpha(0.95f), Neon.WithAlpha(0f)));
+        return img;
+    }
+
+    /// <summary>The countdown glow, uniform in x: a bright edge at the top with a soft light falling away below it.</summary>
+    public static RgbaImage RisingGlow(int w, int h)
+    {
+        var img = new RgbaImage(w, h);
+        for (int y = 0; y < h; y++)
+        {
+            float a = 0.95f * MathF.Exp(-y / 3f) + 0.5f * MathF.Exp(-y / 40f) * (1f - y / (float)h);
+            var c = Paints.Mix(Neon, new Color(1f, 0.85f, 0.6f, 1f), Math.Clamp(y / 12f, 0f, 1f)).WithAlpha(Math.Clamp(a, 0f, 1f));
+            for (int x = 0; x < w; x++) img.Blend(x, y, c, 1f);
+        }
         return img;
     }
 

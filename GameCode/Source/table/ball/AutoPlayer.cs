@@ -10,8 +10,10 @@ public sealed class AutoPlayer
 {
     /// <summary>How far along a bat from its hinge the ball may be for the flip to catch it, world units.</summary>
     public float Reach = 170f;
-    /// <summary>How high above the hinge a falling ball is worth a flip.</summary>
-    public float Above = 150f;
+    /// <summary>How high above the resting bat a falling ball is worth a flip, world units.</summary>
+    public float Above = 60f;
+    /// <summary>Slope of a resting bat: its tip hangs 30° below the hinge.</summary>
+    const float RestSlope = 0.577f;
     public bool Idle;
     /// <summary>Seconds the player lets the barrel sway before the touch that fires it; drawn anew for every cannon.</summary>
     public float FireDelayMin = 0.2f, FireDelayMax = 2.5f;
@@ -50,8 +52,8 @@ public sealed class AutoPlayer
                 bool right = f.def.isRightFlipper;
                 // A left bat reaches to the right of its hinge, a right bat to the left.
                 float along = right ? hinge.X - p.X : p.X - hinge.X;
-                float up = p.Y - hinge.Y;
-                if (along < -30f || along > Reach || up < -20f || up > Above) continue;
+                float up = p.Y - (hinge.Y - MathF.Max(along, 0f) * RestSlope);
+                if (along < -30f || along > Reach || up < -10f || up > Above) continue;
                 if (right) input.RightHeld = true;
                 else input.LeftHeld = true;
             }

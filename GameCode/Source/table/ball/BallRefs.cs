@@ -13,6 +13,8 @@ public class BallRefs : BaseRefs
     public BallRefs? Ball_BallRefs;
     public CircleCollider2D? Face_CircleCollider2D;
     public CollisionDispatch? Face_CollisionDispatch;
+    /// <summary>Ends the best-height sparkle a few seconds after the celebration switches it on.</summary>
+    public Destroyable? HighscoreBall_particletrail_Destroyable;
 
     public ParticleSystem? HighscoreBall_particletrail_ParticleSystem;
     public ParticleSystem? aura_effects_shines_ParticleSystem;

@@ -150,7 +150,8 @@ public partial class Cannon : KilnObject
         if (heldBall is { } ball && game?.SpawnJuice(eJuice.WallHit, Flat(ball.refs.transform.position), null) is { } wall && pivot is not null)
         {
             wall.transform.up = pivot.up;
-            wall.transform.localScale = new Vector3(180f, 180f, 180f);
+            // 180 % of the effect as authored: our effects are drawn in table units, not at a hundredth of them.
+            wall.transform.localScale = wall.transform.localScale * 1.8f;
         }
     }
 
