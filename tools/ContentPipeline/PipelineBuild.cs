@@ -24,6 +24,11 @@ public sealed class PipelineOptions
     public Func<IEnumerable<(string Bundle, string FileName, byte[] Bytes)>>? Generated;
     /// <summary>Code whose change must rebuild the bundles (the generators); the handed assemblies and the engine count already.</summary>
     public IReadOnlyList<Assembly> CodeAssemblies = [];
+    /// <summary>When set, every font definition gets its atlas baked (glyphs and image entries beside it), so a game loads it ready-made.</summary>
+    public Func<FontAsset.BuildRequest, FontAsset, bool>? FontRasterizer;
+    /// <summary>The bundle whose text entries are the language tables the baked fonts cover, and their format.</summary>
+    public string? LanguageBundle;
+    public Func<string, IEnumerable<string>>? LanguageTexts;
     public bool Force;
     public TextWriter? Log;
     /// <summary>Sources the game packs itself (a plain file of no entry kind, enciphered into an entry); see <see cref="SourceConverter"/>.</summary>
@@ -107,6 +112,7 @@ public static class PipelineBuild
         var entries = Gather(contentDir, bundles, errors, Rel, options.Convert);
         var resources = GatherResources(contentDir, errors, Rel);
         AddGenerated(entries, options.Generated, errors);
+        if (options.FontRasterizer is not null && errors.Count == 0) BakeFonts(entries, options, errors);
 
         using (var host = new HeadlessHost())
         {
@@ -259,6 +265,44 @@ public static class PipelineBuild
             if (entries.Any(e => e.Bundle == bundle && e.FileName == fileName))
                 errors.Add($"content/{bundle}/{fileName}: the builder generates this entry; remove the source file");
             else entries.Add(new Entry { Bundle = bundle, FileName = fileName, Bytes = bytes, Source = $"generated {bundle}/{fileName}" });
+        }
+    }
+
+    // The same codepoints the loader would ask for: the language tables' texts and the font's extra characters.
+    static void BakeFonts(List<Entry> entries, PipelineOptions options, List<string> errors)
+    {
+        var tables = entries.Where(e => e.Bundle == options.LanguageBundle && e.Kind == "txt").Select(e => Encoding.UTF8.GetString(e.Bytes).TrimStart('\uFEFF')).ToList();
+        var baked = new List<Entry>();
+        foreach (var e in entries)
+        {
+            if (e.Kind != "asset") continue;
+            var text = Encoding.UTF8.GetString(e.Bytes);
+            if (!text.Contains("\"FontDefinition\"", StringComparison.Ordinal)) continue;
+            var problems = new List<string>();
+            if (DefinitionAssets.Read(text, typeof(FontDefinition), null, e.Source, problems.Add) is not FontDefinition def) continue;
+            var sources = new List<FontAsset.Source>();
+            foreach (var ttf in def.fonts)
+                if (entries.FirstOrDefault(x => x.Bundle == e.Bundle && x.FileName == ttf + ".ttf") is { } t) sources.Add(new FontAsset.Source(ttf, t.Bytes));
+            if (sources.Count == 0) continue;   // the checks report it
+            using var log = Engine.Core.Log.Capture();
+            var codepoints = FontImporter.CodepointsFor(tables, options.LanguageTexts, def.extraCharacters);
+            var font = FontAsset.Build(e.Name, sources, codepoints, Math.Clamp(def.pointSize, 8, 128), options.FontRasterizer);
+            if (font.atlas is null)
+            {
+                errors.Add($"{e.Source}: the font could not be rasterised ({string.Join("; ", log.Errors)})");
+                continue;
+            }
+            var name = FontImporter.BakedName(e.Name);
+            var json = JsonDialect.Serialize(font.ToBaked());
+            json = "{\"$type\":\"FontAtlasData\"," + json[1..];
+            baked.Add(new Entry { Bundle = e.Bundle, FileName = name + ".asset", Bytes = Encoding.UTF8.GetBytes(json), Source = $"baked {e.Bundle}/{name}.asset" });
+            baked.Add(new Entry { Bundle = e.Bundle, FileName = name + ".png", Bytes = font.atlas.EncodeToPng(), Source = $"baked {e.Bundle}/{name}.png" });
+        }
+        foreach (var b in baked)
+        {
+            if (entries.Any(x => x.Bundle == b.Bundle && x.FileName == b.FileName))
+                errors.Add($"content/{b.Bundle}/{b.FileName}: the builder bakes this entry; remove the source file");
+            else entries.Add(b);
         }
     }
 

@@ -66,6 +66,21 @@ public class Texture : EngineAsset
         return t;
     }
 
+    /// <summary>An Alpha8 texture from a PNG's alpha channel (what <see cref="EncodeToPng"/> writes for Alpha8); null when unreadable.</summary>
+    public static Texture? FromAlphaPng(byte[] png, string name = "")
+    {
+        if (!PngCodec.TryDecode(png, out int w, out int h, out var rgba, out var error))
+        {
+            Log.Error($"[Texture] Could not read PNG '{name}': {error}.");
+            return null;
+        }
+        var t = new Texture(w, h, TextureFormat.Alpha8, name);
+        var alpha = new byte[w * h];
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = rgba[i * 4 + 3];
+        t.pixels = alpha;
+        return t;
+    }
+
     /// <summary>The CPU copy as PNG (Alpha8 is written as white with that alpha).</summary>
     public byte[] EncodeToPng()
     {

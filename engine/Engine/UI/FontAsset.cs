@@ -71,6 +71,15 @@ public struct FontGlyph
     public float advance;
 }
 
+/// <summary>A font atlas built ahead by the content build: metrics and glyphs (the image is the PNG entry beside it).</summary>
+public sealed class FontAtlasData
+{
+    public float pointSize, lineHeight, ascent;
+    public Rect solidRect;
+    public List<FontGlyph> glyphs = new();
+    public List<int> missing = new();
+}
+
 /// <summary>What text layout needs of a font; <see cref="FontAsset"/> answers it, tests may fake it.</summary>
 public interface IFontMetrics
 {
@@ -165,7 +174,31 @@ public sealed class FontAsset : IFontMetrics
         return Build(name, fonts, set, pointSize);
     }
 
-    public static FontAsset Build(string name, IReadOnlyList<Source> fonts, IEnumerable<int> codepoints, int pointSize = 48)
+    public static FontAsset Build(string name, IReadOnlyList<Source> fonts, IEnumerable<int> codepoints, int pointSize = 48) =>
+        Build(name, fonts, codepoints, pointSize, Rasterizer);
+
+    /// <summary>The font a content build baked: its glyphs and metrics, and the atlas image read beside them.</summary>
+    public static FontAsset FromBaked(string name, FontAtlasData data, Texture atlas)
+    {
+        var asset = new FontAsset(name);
+        foreach (var g in data.glyphs) asset.glyphs[g.codepoint] = g;
+        asset.missing.AddRange(data.missing);
+        asset.SetAtlas(atlas, data.solidRect, data.pointSize, data.lineHeight, data.ascent);
+        return asset;
+    }
+
+    /// <summary>What a content build keeps of a built font.</summary>
+    public FontAtlasData ToBaked()
+    {
+        var data = new FontAtlasData { pointSize = PointSize, lineHeight = LineHeight, ascent = Ascent, solidRect = solidRect };
+        foreach (var g in glyphs.Values) data.glyphs.Add(g);
+        data.glyphs.Sort(static (a, b) => a.codepoint.CompareTo(b.codepoint));
+        data.missing.AddRange(missing);
+        return data;
+    }
+
+    /// <summary>Builds with the given rasteriser (null: metrics only), whatever the backend installed.</summary>
+    public static FontAsset Build(string name, IReadOnlyList<Source> fonts, IEnumerable<int> codepoints, int pointSize, Func<BuildRequest, FontAsset, bool>? rasterizer)
     {
         var asset = new FontAsset(name);
         var infos = new TrueTypeInfo?[fonts.Count];
@@ -188,13 +221,13 @@ public sealed class FontAsset : IFontMetrics
             Log.Error($"[Fonts] '{name}': {asset.missing.Count} codepoints are in none of its fonts (first U+{asset.missing[0]:X4}).");
 
         var request = new BuildRequest { Name = name, Fonts = fonts, CodepointsByFont = byFont, PointSize = pointSize };
-        if (Rasterizer is null)
+        if (rasterizer is null)
         {
             // Headless: advances and line metrics from the font tables, so layout and measuring still hold.
             Log.Info($"[Fonts] No rasteriser installed; '{name}' has metrics but no atlas.");
             asset.FillMetricsOnly(infos, byFont, pointSize);
         }
-        else if (!Rasterizer(request, asset))
+        else if (!rasterizer(request, asset))
             Log.Error($"[Fonts] '{name}' could not be rasterised.");
         return asset;
     }

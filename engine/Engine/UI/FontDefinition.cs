@@ -74,6 +74,30 @@ public static class FontImporter
         }
     }
 
+    /// <summary>
+    /// The codepoints a font must hold for these language tables (read with the given format, null: whole lines) and
+    /// extra texts: printable ASCII, the ellipsis, and every text in its own case and in capitals. The content build
+    /// bakes atlases over the same set the loader would ask for.
+    /// </summary>
+    public static SortedSet<int> CodepointsFor(IEnumerable<string> tables, Func<string, IEnumerable<string>>? texts, string extraCharacters)
+    {
+        var set = new SortedSet<int>();
+        for (int c = 0x20; c < 0x7F; c++) set.Add(c);
+        set.Add(0x2026);
+        foreach (var table in tables)
+            foreach (var text in texts?.Invoke(table) ?? table.Split('\n'))
+            {
+                AddText(set, text);
+                AddText(set, text.ToUpperInvariant());
+            }
+        AddText(set, extraCharacters);
+        AddText(set, extraCharacters.ToUpperInvariant());
+        return set;
+    }
+
+    /// <summary>The name of a font's baked atlas entries (".asset" with the glyphs, ".png" with the image).</summary>
+    public static string BakedName(string font) => font + ".Atlas";
+
     static void AddTable(SortedSet<int> set, string table)
     {
         foreach (var text in languageTexts?.Invoke(table) ?? table.Split('\n'))
@@ -98,6 +122,7 @@ public static class FontImporter
         var where = $"{c.Bundle.Name}/{c.Entry.FileName}";
         if (DefinitionAssets.Read(c.ReadText(), typeof(FontDefinition), c.Resolver, where, Log.Error) is not FontDefinition def)
             return null;
+        if (LoadBaked(c, where) is { } baked) return baked;
         var sources = new List<FontAsset.Source>(def.fonts.Count);
         foreach (var name in def.fonts)
         {
@@ -116,6 +141,22 @@ public static class FontImporter
         AddText(codepoints, def.extraCharacters);
         AddText(codepoints, def.extraCharacters.ToUpperInvariant());
         return FontAsset.Build(c.Entry.Name, sources, codepoints, Math.Clamp(def.pointSize, 8, 128));
+    }
+
+    // A content build baked the atlas: glyphs and image load as they stand, no font is rasterised at start.
+    static FontAsset? LoadBaked(ImportContext c, string where)
+    {
+        var name = BakedName(c.Entry.Name);
+        if (c.Bundle.Find(name, "asset") is not { } dataEntry || c.Bundle.Find(name, "png") is not { } imageEntry) return null;
+        try
+        {
+            var data = DefinitionAssets.Read(ContentText.Decode(dataEntry.ReadBytes()), typeof(FontAtlasData), c.Resolver, where, Log.Error) as FontAtlasData;
+            var atlas = data is null ? null : Texture.FromAlphaPng(imageEntry.ReadBytes(), name);
+            if (data is not null && atlas is not null) return FontAsset.FromBaked(c.Entry.Name, data, atlas);
+        }
+        catch (InvalidDataException) { }
+        Log.Error($"[Fonts] {where}: its baked atlas is unreadable; building the font at load instead.");
+        return null;
     }
 
     /// <summary>A font material (shader "sdf-text") of a .mat entry, shared through the bundle's cached material.</summary>

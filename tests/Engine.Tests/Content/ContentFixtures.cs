@@ -147,15 +147,20 @@ sealed class ContentFolder : IDisposable
         return ms.ToArray();
     }
 
-    public BuildResult Build(bool force = true, string? into = null) => PipelineBuild.Run(new PipelineOptions
+    public BuildResult Build(bool force = true, string? into = null, Action<PipelineOptions>? tweak = null)
     {
-        ContentDir = Content,
-        OutDir = into ?? Data,
-        Force = force,
-        Bundles = Bundles,
-        Assemblies = [typeof(Spinner).Assembly],
-        Generated = Generated,
-    });
+        var options = new PipelineOptions
+        {
+            ContentDir = Content,
+            OutDir = into ?? Data,
+            Force = force,
+            Bundles = Bundles,
+            Assemblies = [typeof(Spinner).Assembly],
+            Generated = Generated,
+        };
+        tweak?.Invoke(options);
+        return PipelineBuild.Run(options);
+    }
 
     public void Dispose()
     {

@@ -22,10 +22,16 @@ public static class ContentBuild
         Log = log,
         Bundles = BundleCatalog.Names,
         Assemblies = GameStartup.Assemblies,
-        CodeAssemblies = [typeof(ContentBuild).Assembly],
+        CodeAssemblies = [typeof(ContentBuild).Assembly, typeof(Engine.Raylib.SdfFontRasterizer).Assembly],
         Generated = () => generated.Value,
+        // Font atlases are baked here, over the game's language tables, and load ready-made.
+        FontRasterizer = Engine.Raylib.SdfFontRasterizer.Rasterize,
+        LanguageBundle = language.LanguageBundle,
+        LanguageTexts = language.LanguageTexts,
         Convert = Services.ServerSettingsContent.Convert,
     });
+
+    static readonly Engine.Hosting.EngineSetup language = GameStartup.Setup(null);
 
     // Generated entries depend on code only, so one process draws and synthesises them once.
     static readonly Lazy<List<(string Bundle, string FileName, byte[] Bytes)>> generated = new(() =>
