@@ -95,6 +95,7 @@ public partial class GameInst
         LoadSprites("GameElements_sheet");
         LoadSprites("Pinball_sheet");
         LoadSprites("UIButtons_sheet");
+        LoadSprites("Screens_sheet");
         Log.Info($"[Startup] sprites: {spriteDic.Count}");
 
         // 7. The game definition.

@@ -28,4 +28,7 @@ public class CmpIAPGroupRefs : BaseRefs
     public UIKilnLayout? Items_UIKilnLayout;
     public UIKilnLayoutElement? Title_UIKilnLayoutElement;
     public UIKilnText? TitleText_UIKilnText;
+
+    /// <summary>The catalogue group the header shows.</summary>
+    public IAPDefGroup? def;
 }

@@ -63,6 +63,9 @@ public class CmpIAPRefs : BaseRefs
     public UIKilnText? Title_price_UIKilnText;
     public UIKilnText? Bonus_UIKilnText;
 
+    /// <summary>The catalogue item the card shows.</summary>
+    public IAPDef? currentDef;
+
     /// <summary>Where the bundle icon sits in the template, kept for the store's own motion.</summary>
     public System.Numerics.Vector2 originalBundleIconPos;
 

@@ -38,6 +38,7 @@ public static class GameArt
         yield return BallArt.Sheet();
         yield return EffectArt.Sheet();
         yield return TableArt.Sheet();
+        yield return ScreensArt.Sheet();
     }
 
     /// <summary>A polished steel ball: shaded body, rim, a soft key light and a sharp glint.</summary>

@@ -1,0 +1,175 @@
+using Engine;
+using Glimmerun;
+using static Glimmerun.GameCode;
+
+namespace Game.Tests.Screens;
+
+/// <summary>
+/// The whole game started on the headless host over the built bundles (the shipped templates, art, texts and remote
+/// settings), with services a test drives: sign-in and rewarded videos answer when the test says so.
+/// </summary>
+sealed class ScreenGame : IDisposable
+{
+    public readonly HeadlessHost Host = new();
+    public readonly TempDataFolder Data;
+    readonly bool ownsData;
+    public readonly ScreenServices Services = new();
+    public readonly LogCapture Logs;
+    public readonly List<string> Links = new();
+    public GamePlatform? Platform;
+
+    /// <summary>A game on a fresh data folder, or on the given one (a restart of an earlier game).</summary>
+    public ScreenGame(TempDataFolder? data = null)
+    {
+        ownsData = data is null;
+        Data = data ?? new TempDataFolder();
+        Storage.Configure(Data.Path);
+        Logs = Log.Capture();
+        ComponentRegistry.RegisterAssembly(typeof(Kiln.KilnAssembly).Assembly);
+        ComponentRegistry.RegisterAssembly(typeof(GameAssembly).Assembly);
+        ProjectSettings.Load(Repo("content")).Apply();
+        BundleLoader.Folder = Path.Combine(AppContext.BaseDirectory, "Data");
+        KilnResources.DefaultStore = EngineBundleStore.Instance;
+        GamePlatform.CreateServices = () => Services;
+        Application.LinkOpener = Links.Add;
+        var host = new GameObject("GamePlatform", null, active: false);
+        Platform = host.AddComponent<GamePlatform>();
+        Platform.GameSettingsValue = new KilnGameSettings
+        {
+            IsDebug = true,
+            ResourcesAPI = eResourcesAPI.AssetBundles,
+            GameVersion = "2.3.4",
+            // A closed local port: the settings download fails at once, as with no network.
+            SettingsServerBaseURL = "http://127.0.0.1:9",
+        };
+        host.SetActive(true);
+        // The title's own opening and the failed settings download (which rebuilds the catalogue) settle first.
+        Host.RunSeconds(8);
+    }
+
+    public GameInst Game => GameCode.Game;
+    public GameUI UI => Game.UI;
+
+    public T Element<T>(eUIElement type) where T : UIElement => (T)UI.AllElements[(int)type];
+
+    /// <summary>Shows the element and runs frames until it is open and interactable.</summary>
+    public T Open<T>(eUIElement type, object? content = null) where T : UIElement
+    {
+        var e = UI.ShowElement(type, false, content);
+        Assert.NotNull(e);
+        Assert.True(Host.RunUntil(() => e!.IsOpened && e.IsInteractable, 2f), $"{type} did not open");
+        return (T)e!;
+    }
+
+    public void Frames(int n = 1) => Host.RunFrames(n);
+
+    public static void Click(UIKilnButton? button)
+    {
+        Assert.NotNull(button);
+        button!.onClick.Invoke();
+    }
+
+    /// <summary>Error lines logged so far, without the ones a machine without network or sound always writes.</summary>
+    public List<string> Errors() => Logs.Errors.Where(e => !e.StartsWith("[Server]", StringComparison.Ordinal)).ToList();
+
+    public static string Repo(params string[] parts)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Glimmerun.slnx"))) dir = dir.Parent;
+        return Path.Combine(new[] { dir!.FullName }.Concat(parts).ToArray());
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Logs.Dispose();
+        GamePlatform.CreateServices = () => new GameServices_Editor();
+        GamePlatform.Options = new StartupOptions();
+        Application.LinkOpener = null;
+        if (ownsData) Data.Dispose();
+    }
+}
+
+/// <summary>Services whose sign-in and videos answer when the test calls <see cref="AnswerSignIn"/> or <see cref="AnswerVideo"/>.</summary>
+sealed class ScreenServices : IServices
+{
+    public bool SignedIn;
+    public bool VideoReady;
+    public int SignIns, SignOuts, VideoRequests;
+    Action<bool>? pendingSignIn, pendingVideo;
+
+    public void AnswerSignIn(bool success)
+    {
+        SignedIn = success;
+        var c = pendingSignIn;
+        pendingSignIn = null;
+        c?.Invoke(success);
+    }
+
+    public void AnswerVideo(bool watched)
+    {
+        var c = pendingVideo;
+        pendingVideo = null;
+        c?.Invoke(watched);
+    }
+
+    public void Init() { }
+    public string GetSaveFolder() => Storage.DataFolder;
+    public string Cloud_GetFileName() => "";
+    public bool Cloud_IsSupported() => false;
+    public void Cloud_Save(byte[]? DataBytes) { }
+    public void Cloud_Load(Action<byte[]?>? Callback) => Callback?.Invoke(null);
+    public bool Ads_Supported() => true;
+    public void Ads_Init() { }
+    public void Ads_SetNetworks(List<eAdNetwork>? NetworkList, List<eAdNetwork>? InterstitalList) { }
+
+    public void Ads_ShowVideo(Action<bool>? Callback, eAdNetwork Network)
+    {
+        VideoRequests++;
+        // As the ad manager does: no ready video, or a request while one runs, is refused at once.
+        if (!VideoReady || pendingVideo is not null)
+        {
+            Callback?.Invoke(false);
+            return;
+        }
+        pendingVideo = Callback;
+    }
+
+    public void Ads_ShowInterstitial(eAdNetwork Network, Action? Callback) { }
+    public bool Ads_IsVideoReady() => VideoReady;
+    public bool Ads_IsInterstialReady() => false;
+    public bool Ads_IsInterstialReady(eAdNetwork Network) => false;
+    public void Ads_ShowBanner(BannerPosition position) { }
+    public void Ads_HideBanner() { }
+    public bool Ads_IsShowingBanner() => false;
+    public bool Ads_IsShowingInterstitial() => false;
+    public void Notif_Clear() { }
+    public void Notif_Cancel(int Id) { }
+    public void Notif_Schedule(int Id, float Delay, string Title, string Message) { }
+    public bool Social_IsAuthenticated() => SignedIn;
+
+    public void Social_SignIn(Action<bool>? Callback)
+    {
+        SignIns++;
+        pendingSignIn = Callback;
+    }
+
+    public void Social_SignOut()
+    {
+        SignOuts++;
+        SignedIn = false;
+    }
+
+    public string Social_GetUserName() => "";
+    public void Social_ShowLeaderboard(string? LeaderboardId) { }
+    public void Social_ShowAch() { }
+    public void Social_SubmitScore(int Score, string? LeaderboardId) { }
+    public void Social_UnlockAch(string? AchId) { }
+    public void Social_ShareScreenshot(eSocialNetwork Network, Texture? Screenshot, string? Desc) { }
+    public void Social_SaveScreenshot(Texture? Screenshot, string? Desc, bool ToGallery) { }
+    public DateTime GetTimeNoCheat() => DateTime.Now;
+    public void OnPauseChanged(bool IsPaused) { }
+    public void OnQuit() { }
+    public void OnResumeSuccess() { }
+    public ulong Disk_GetAvailableSpaceInBytes() => ulong.MaxValue;
+}
