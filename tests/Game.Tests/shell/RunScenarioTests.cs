@@ -111,4 +111,27 @@ public class RunScenarioTests(BuiltContent content) : IClassFixture<BuiltContent
         Assert.Equal(100000f, currentSnapOffset);
         Assert.Equal(y - 100000f, game.scoreBar.transform.position.Y, 1);
     }
+
+    [Fact]
+    public void AContinueRespawnsTheBallInANewCannonAboveAndPlayResumesWhenTheCameraArrives()
+    {
+        using var s = new Session(content.Folder);
+        s.Services.VideoReady = true;
+        var game = GameCode.Game;
+        game.StartPlaying();
+        s.Host.Tap(new Vector2(540, 960));
+        Assert.True(s.Host.RunUntil(() => game.State == eGameState.ContinueOption, maxSeconds: 300), $"state {game.State}");
+        Assert.Equal(1, game.continueOportunities);
+
+        game.SetState(eGameState.Continuing);
+        Assert.NotNull(game.cannon);
+        Assert.False(game.table!.grinder!.grindingPlayer);
+        Assert.True(s.Host.RunUntil(() => game.State == eGameState.Playing, maxSeconds: 20), $"state {game.State}");
+
+        Assert.Equal(1, game.sessionContinues);
+        Assert.Null(game.ball!.deathDestroyable);
+        // The new cannon holds the ball again and fires it as at the start.
+        s.Host.Tap(new Vector2(540, 960));
+        Assert.True(s.Host.RunUntil(() => game.State != eGameState.Playing, maxSeconds: 300), $"state {game.State}");
+    }
 }

@@ -116,6 +116,7 @@ sealed class ShellServices : IServices
     public readonly List<bool> PauseNotices = new();
     public readonly List<(int Score, string? Board)> Scores = new();
     public bool SignInResult = true;
+    public bool VideoReady;
 
     public void Init() => Inits++;
     public string GetSaveFolder() => Storage.DataFolder;
@@ -128,7 +129,7 @@ sealed class ShellServices : IServices
     public void Ads_SetNetworks(List<eAdNetwork>? NetworkList, List<eAdNetwork>? InterstitalList) { }
     public void Ads_ShowVideo(Action<bool>? Callback, eAdNetwork Network) => Callback?.Invoke(false);
     public void Ads_ShowInterstitial(eAdNetwork Network, Action? Callback) { }
-    public bool Ads_IsVideoReady() => false;
+    public bool Ads_IsVideoReady() => VideoReady;
     public bool Ads_IsInterstialReady() => false;
     public bool Ads_IsInterstialReady(eAdNetwork Network) => false;
     public void Ads_ShowBanner(BannerPosition position) { }
