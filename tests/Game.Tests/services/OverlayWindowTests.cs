@@ -86,7 +86,7 @@ public class OverlayWindowTests
             Assert.True(Count(70, barY - 8, 200, barY + 8, (r, g, b) => b > 200 && g > 170 && r < 140) > 200, "progress filled on the left");
             // The gold frame and headline, and white text.
             Assert.True(Count(0, 0, w, h, (r, g, b) => r > 220 && g > 170 && b < 110) > 2000, "gold frame and headline");
-            Assert.True(Count(40, 380, 500, 480, (r, g, b) => r > 230 && g > 230 && b > 230) > 300, "the pitch text");
+            Assert.True(Count(40, 530, 500, 600, (r, g, b) => r > 230 && g > 230 && b > 230) > 300, "the pitch text");
         }
         finally
         {
