@@ -65,7 +65,14 @@ public partial class GameInst
                 if (PowerupTemplateOf(b.type) is { } name) currentPowerups.Add(name);
 
         table = new Table();
-        table.Init("table_0");
+        if (!table.Init("table_0"))
+        {
+            // No table definition, start chunk or grinder: the run cannot be played; back to the title.
+            Log.Error("[Run] The table could not be built; the run is abandoned.");
+            Cleanup();
+            UI?.ShowElement(eUIElement.TitleScreen, true, null);
+            return;
+        }
 
         if (SaveData.bestScore > 0)
         {
@@ -223,6 +230,8 @@ public partial class GameInst
     {
         table?.Snap(-1);
         ball?.Snap(-1);
+        // The cannon carries a ball it still holds, which skips its own snap.
+        cannon?.Snap(-1);
         Camera?.Snap(-1);
         table?.ShowVisibleChunks();
         currentSnapOffset += TABLE_SNAP_Y;

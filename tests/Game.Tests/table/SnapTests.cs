@@ -99,4 +99,32 @@ public class SnapTests
         t.tableDef!.GetColorsAtDistance((next.rectInfo.MinY + TABLE_SNAP_Y) / 100f, out _, out _, out var c3);
         Assert.Equal(c3, next.refs.background!.color);
     }
+
+    [Fact]
+    public void ASnapWhileTheCannonHoldsTheBallMovesBothOnceWithTheCamera()
+    {
+        using var rig = new TableRig();
+        var game = rig.Game;
+        InitBallDefs();
+        game.ball = Ball.Spawn(rig.Table.startSpawnPos);
+        var g = rig.Table.grinder!.main.position;
+        game.cannon = Cannon.Spawn(game.def.cannonSettings, new Vector2(g.X, g.Y));
+        Assert.NotNull(game.ball);
+        Assert.NotNull(game.cannon);
+        game.cannon!.SetBallToCannon();
+        game.UpdateCameraPos();
+        var cam = rig.Camera.Position;
+        var pivot = P(game.cannon.pivot!) - cam;
+        var face = P(game.ball!.faceT) - cam;
+
+        game.PerformGameSnapDown();
+
+        Assert.Equal(cam.Y - TABLE_SNAP_Y, rig.Camera.Position.Y);
+        Assert.True(Vector2.Distance(pivot, P(game.cannon.pivot!) - rig.Camera.Position) < 0.05f);
+        Assert.True(Vector2.Distance(face, P(game.ball.faceT) - rig.Camera.Position) < 0.05f);
+        game.ball.Cleanup();
+        game.cannon.Cleanup();
+        game.ball = null;
+        game.cannon = null;
+    }
 }
