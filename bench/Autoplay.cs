@@ -83,6 +83,8 @@ static class Autoplay
         var heights = new List<int>();
         int reachedPair = 0, best = 0;
         double simulated = 0;
+        long allocated = 0;
+        int flightFrames = 0;
         var clock = Stopwatch.StartNew();
         Console.WriteLine($"autoplay: {runs} runs, seed {seed}, player {(idle ? "idle" : "flippers")}");
         Console.WriteLine("run  height(m)  props  grinder(s)");
@@ -97,7 +99,14 @@ static class Autoplay
             {
                 if (game.State == eGameState.ContinueOption) game.SetState(eGameState.GameOver);
                 player.Apply(game, host.Input);
+                bool flying = game.cannon is null && game.ball is { RB.isKinematic: false };
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 host.Frame();
+                if (flying)
+                {
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                    flightFrames++;
+                }
                 frames++;
             }
             simulated += frames * Dt;
@@ -132,6 +141,8 @@ static class Autoplay
             failures++;
         }
         else Console.WriteLine($"saved best {saved.bestScore} m = the best run");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"allocated per frame of free flight (whole game): {allocated / Math.Max(flightFrames, 1)} bytes over {flightFrames} frames"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"wall time {wall:F2} s for {simulated / 60.0:F1} simulated minutes: {wall / Math.Max(simulated / 60.0, 1e-9):F2} s per simulated minute"));
         return failures == 0 ? 0 : 1;
