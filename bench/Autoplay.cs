@@ -81,8 +81,11 @@ static class Autoplay
 
         var player = new AutoPlayer { Idle = idle };
         var heights = new List<int>();
+        var grinderTimes = new List<int>();
         int reachedPair = 0, best = 0;
         double simulated = 0;
+        long allocated = 0;
+        int flightFrames = 0;
         var clock = Stopwatch.StartNew();
         Console.WriteLine($"autoplay: {runs} runs, seed {seed}, player {(idle ? "idle" : "flippers")}");
         Console.WriteLine("run  height(m)  props  grinder(s)");
@@ -97,7 +100,14 @@ static class Autoplay
             {
                 if (game.State == eGameState.ContinueOption) game.SetState(eGameState.GameOver);
                 player.Apply(game, host.Input);
+                bool flying = game.cannon is null && game.ball is { RB.isKinematic: false };
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 host.Frame();
+                if (flying)
+                {
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                    flightFrames++;
+                }
                 frames++;
             }
             simulated += frames * Dt;
@@ -105,6 +115,7 @@ static class Autoplay
             int height = ball?.score ?? 0;
             float highest = ball?.topHeight ?? float.MinValue;
             heights.Add(height);
+            grinderTimes.Add((int)MathF.Round(game.sessionTime * 10f));
             best = Math.Max(best, height);
             if (highest >= pairY) reachedPair++;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r + 1,3}  {height,9}  {credited.Count,5}  {game.sessionTime,10:F1}"));
@@ -116,6 +127,9 @@ static class Autoplay
         heights.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"height median {Percentile(heights, 0.5)} m, p10 {Percentile(heights, 0.1)} m, p90 {Percentile(heights, 0.9)} m"));
+        grinderTimes.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"time until the grinder median {Percentile(grinderTimes, 0.5) / 10.0:F1} s, p10 {Percentile(grinderTimes, 0.1) / 10.0:F1} s, p90 {Percentile(grinderTimes, 0.9) / 10.0:F1} s"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"reached the flipper pair above the start: {reachedPair}/{runs} ({100.0 * reachedPair / runs:F0}%)"));
 
@@ -132,6 +146,8 @@ static class Autoplay
             failures++;
         }
         else Console.WriteLine($"saved best {saved.bestScore} m = the best run");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"allocated per frame of free flight (whole game): {allocated / Math.Max(flightFrames, 1)} bytes over {flightFrames} frames"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"wall time {wall:F2} s for {simulated / 60.0:F1} simulated minutes: {wall / Math.Max(simulated / 60.0, 1e-9):F2} s per simulated minute"));
         return failures == 0 ? 0 : 1;

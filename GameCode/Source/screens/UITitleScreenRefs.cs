@@ -10,6 +10,8 @@ public class UITitleScreenRefs : BaseRefs
     public Canvas? StaticCanvas_Canvas;
     public CanvasGroup? TitleScreen_CanvasGroup;
     public ContentSizeFitter? TitleScreen_ContentSizeFitter;
+    public KilnAnimScript? logo_arrow_highlight_KilnAnimScript;
+    public KilnAnimScript? logo_ring_highlight_KilnAnimScript;
     public RawImage? UltraBG_RawImage;
     public RectTransform? TitleScreen_RectTransform;
     public RectTransform? StaticCanvas_RectTransform;

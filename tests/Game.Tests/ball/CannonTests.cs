@@ -116,10 +116,20 @@ public class CannonTests
     {
         using var stage = new BallStage();
         var cannon = Load(stage, Settings());
-        float y = stage.Ball.WorldPosition.Y;
-        cannon.Snap(-1);
-        stage.Ball.Snap(-1);
-        Assert.Equal(y - TABLE_SNAP_Y, stage.Ball.WorldPosition.Y, 1);
+        float y = stage.Ball.WorldPosition.Y, cannonY = cannon.refs.transform.position.Y;
+        try
+        {
+            stage.Ball.Snap(-1);                            // the world snap's own order: the ball, and no cannon step
+            Assert.Equal(y - TABLE_SNAP_Y, stage.Ball.WorldPosition.Y, 1);
+            cannon.Snap(-1);                                // a second call within the same snap moves nothing
+            Assert.Equal(cannonY - TABLE_SNAP_Y, cannon.refs.transform.position.Y, 1);
+            currentSnapOffset += TABLE_SNAP_Y;
+
+            cannon.Snap(-1);                                // the next snap moves it again
+            stage.Ball.Snap(-1);
+            Assert.Equal(y - 2 * TABLE_SNAP_Y, stage.Ball.WorldPosition.Y, 1);
+        }
+        finally { currentSnapOffset = 0f; }
     }
 
     [Fact]

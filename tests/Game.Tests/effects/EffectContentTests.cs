@@ -54,11 +54,14 @@ public sealed class EffectContentTests : IDisposable
     {
         var names = Enum.GetValues<eJuice>().Where(j => j != eJuice.Count).Select(j => j.ToString()).ToList();
         names.Add("Highscore_fanfare");
+        // The power-up trails the ball carries: it takes the ParticleSystem on the clone's root.
+        var trails = new List<string>();
         foreach (var type in Enum.GetValues<BallType>())
-            if (type is not (BallType.None or BallType.Count or BallType.Default)) names.Add("PowerupTrail_" + type);
+            if (type is not (BallType.None or BallType.Count or BallType.Default)) trails.Add("PowerupTrail_" + type);
         InitBallDefs();
         foreach (var def in ballDefs.Values)
-            if (def.ballPowerupParticles is { Length: >= 2 } p) names.Add(p);
+            if (def.ballPowerupParticles is { Length: >= 2 } p) trails.Add(p);
+        names.AddRange(trails);
         using var log = Log.Capture();
         foreach (var name in names.Distinct())
         {
@@ -66,6 +69,7 @@ public sealed class EffectContentTests : IDisposable
             Assert.True(template is not null, name + " is missing from bundle juice");
             var clone = template!.Instantiate((Transform?)null);
             Assert.True(clone.GetComponent<Destroyable>() is not null, name + " has no Destroyable");
+            if (trails.Contains(name)) Assert.True(clone.GetComponent<ParticleSystem>() is not null, name + " has no ParticleSystem on its root");
             foreach (var ps in clone.GetComponentsInChildren<ParticleSystem>(true))
                 Assert.True(ps.sprite is not null, name + "/" + ps.Name + " has no sprite");
             EngineObject.DestroyImmediate(clone);

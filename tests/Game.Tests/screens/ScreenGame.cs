@@ -12,7 +12,7 @@ sealed class ScreenGame : IDisposable
 {
     public readonly HeadlessHost Host = new();
     public readonly TempDataFolder Data;
-    readonly bool ownsData;
+    bool ownsData, disposed;
     public readonly ScreenServices Services = new();
     public readonly LogCapture Logs;
     public readonly List<string> Links = new();
@@ -79,8 +79,21 @@ sealed class ScreenGame : IDisposable
         return Path.Combine(new[] { dir!.FullName }.Concat(parts).ToArray());
     }
 
+    /// <summary>Stops this game and starts the game again on the same data folder, as a relaunch does.</summary>
+    public ScreenGame Restart()
+    {
+        bool owned = ownsData;
+        ownsData = false;
+        Dispose();
+        var next = new ScreenGame(Data);
+        next.ownsData = owned;
+        return next;
+    }
+
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         Host.Dispose();
         Logs.Dispose();
         GamePlatform.CreateServices = () => new GameServices_Editor();

@@ -180,7 +180,7 @@ public partial class Ball : KilnObject
         SetDefSettings();
         rect = refs.bg_SpriteRenderer is { } bg ? new RectInfo(bg.bounds) : new RectInfo(default(Bounds));
 
-        if (GameCode.Game is { State: eGameState.Playing } && HighScoreBar.instance is { } bar)
+        if (GameCode.Game is { State: eGameState.Playing } && HighScoreBar.instance is { IsAlive: true } bar)
             bar.SetPosition(new Vector3(0f, (GameCode.Game.SaveData.bestScore + 1) * 100f, 0f));
 
         if (refs.EyesUpper_SpriteRenderer is { } eu && refs.EyesLower_SpriteRenderer is { } el
@@ -359,7 +359,7 @@ public partial class Ball : KilnObject
             game.SaveData.currentGoalDist += gained;
             if (game.sessionContinues >= 1) game.sessionContinueDist += gained;
         }
-        if (HighScoreBar.instance is { } bar && bar.SetScore(score))
+        if (HighScoreBar.instance is { IsAlive: true } bar && bar.SetScore(score))
             CelebrateBestHeight();
     }
 
@@ -465,8 +465,13 @@ public partial class Ball : KilnObject
     /// <summary>The world shift: the face and its body move by dir × 50,000; heights stay absolute.</summary>
     public void Snap(int dir)
     {
-        // A ball still on the barrel is a child of the cannon, whose own snap carries it.
-        if (Game?.cannon is { finished: false } cannon && ReferenceEquals(cannon.heldBall, this)) return;
+        // The world snap has no step of its own for the cannon: it moves with the ball, once per snap. A ball still
+        // on the barrel is the cannon's child, so the cannon's move carries it.
+        if (Game?.cannon is { } cannon)
+        {
+            cannon.Snap(dir);
+            if (!cannon.finished && ReferenceEquals(cannon.heldBall, this)) return;
+        }
         var p = faceT.position;
         p.Y += dir * GameCode.TABLE_SNAP_Y;
         faceT.position = p;

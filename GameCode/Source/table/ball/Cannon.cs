@@ -195,10 +195,16 @@ public partial class Cannon : KilnObject
         if (refs is not null && EngineObject.Exists(refs)) GameCode.DestroyIt(refs.gameObject);
     }
 
-    /// <summary>The world shift. The held ball is a child of the barrel, so it moves with it exactly once.</summary>
+    float snappedAtOffset = float.NaN;
+
+    /// <summary>
+    /// The world shift. The held ball is a child of the barrel, so it moves with it. A second call within the same
+    /// snap (the snap offset has not moved on yet) does nothing, so the cannon moves exactly once whoever calls it.
+    /// </summary>
     public void Snap(int dir)
     {
-        if (!EngineObject.Exists(refs)) return;
+        if (refs is null || !EngineObject.Exists(refs) || snappedAtOffset == GameCode.currentSnapOffset) return;
+        snappedAtOffset = GameCode.currentSnapOffset;
         var p = refs.transform.position;
         p.Y += dir * GameCode.TABLE_SNAP_Y;
         refs.transform.position = p;
