@@ -49,6 +49,19 @@ public class GrinderTests
     }
 
     [Fact]
+    public void TheLoopSoundStartsWithTheRiseAndLoopsItsClip()
+    {
+        using var rig = new TableRig(buildTable: false);
+        var g = Spawn(rig, Quick);
+        var loop = g.refs.Grinder_0_AudioSource!;
+        Assert.Equal("GrinderLoop", loop.clip?.Name);
+        Assert.True(loop.loop);
+        Assert.False(loop.isPlaying);
+        for (int i = 0; i < 61; i++) g.Tick(1f / 60f);
+        Assert.True(loop.isPlaying);
+    }
+
+    [Fact]
     public void AStunFreezesTheWaitAndTheRiseButNotTheGears()
     {
         using var rig = new TableRig(buildTable: false);
