@@ -115,6 +115,31 @@ public class FlipperTests
     }
 
     [Fact]
+    public void AFastHeavyBallDoesNotKnockARestingBatOffItsStop()
+    {
+        using var rig = new TableRig(buildTable: false);
+        var (left, right) = Pair(rig);
+        Run(rig, left, right, 10);
+        float rest = Angle(left);
+
+        var ball = new GameObject("Face") { tag = "Ball", layer = 10 };
+        ball.transform.position = new Vector3(-120, 200, 0);
+        var rb = ball.AddComponent<Rigidbody2D>();
+        rb.mass = 2.4f;
+        rb.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
+        ball.AddComponent<CircleCollider2D>().radius = 52;
+        rb.velocity = new Vector2(0, -4000);
+        float worst = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            Run(rig, left, right, 1);
+            worst = MathF.Max(worst, MathF.Abs(Angle(left) - rest));
+        }
+        Assert.True(worst < 3f, $"knocked {worst} degrees off its stop");
+        Assert.Equal(rest, Angle(left), 0.5f);
+    }
+
+    [Fact]
     public void ReleasingAndPressingAgainRestartsTheKick()
     {
         using var rig = new TableRig(buildTable: false);
