@@ -137,6 +137,7 @@ public partial class GamePlatform : KilnScript, IPlatform
             ServicesValue?.OnPauseChanged(true);
             if (StartupError is null) GameCode.OnPauseChanged(true);
         }
+        if (StartupError is null) GameCode.Game?.SaveOnQuit();
         ServicesValue?.OnQuit();
     }
 
