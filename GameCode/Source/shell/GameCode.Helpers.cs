@@ -252,39 +252,7 @@ public static partial class GameCode
         _ => "",
     };
 
-    public static string TEXT(int value) => value.ToString(NumberFormat);
-
-    static CultureInfo? numberCulture;
-    static NumberFormatInfo? numberFormat;
-
-    /// <summary>
-    /// The machine culture's number format with the signs the game's fonts draw: a plain minus (some cultures write
-    /// U+2212 or wrap it in direction marks) and the usual separators, else the invariant ones. Made once per culture.
-    /// </summary>
-    static NumberFormatInfo NumberFormat
-    {
-        get
-        {
-            var culture = CultureInfo.CurrentCulture;
-            if (ReferenceEquals(culture, numberCulture) && numberFormat is not null) return numberFormat;
-            var format = (NumberFormatInfo)culture.NumberFormat.Clone();
-            var invariant = NumberFormatInfo.InvariantInfo;
-            format.NegativeSign = "-";
-            format.PositiveSign = "+";
-            if (!Drawable(format.NumberGroupSeparator)) format.NumberGroupSeparator = invariant.NumberGroupSeparator;
-            if (!Drawable(format.NumberDecimalSeparator) || format.NumberDecimalSeparator == format.NumberGroupSeparator)
-            {
-                format.NumberDecimalSeparator = invariant.NumberDecimalSeparator;
-                if (format.NumberGroupSeparator == ".") format.NumberGroupSeparator = invariant.NumberGroupSeparator;
-            }
-            format.NumberNegativePattern = 1;   // "-n"
-            numberFormat = NumberFormatInfo.ReadOnly(format);
-            numberCulture = culture;
-            return numberFormat;
-        }
-    }
-
-    static bool Drawable(string separator) => separator is "," or "." or " " or "\u00A0" or "\u202F" or "'";
+    public static string TEXT(int value) => value.ToString(Kiln.KilnIntExtensions.DisplayFormat);
 
     public static string TEXT(float value) => TEXT(KilnMath.Round(value));
 
@@ -298,7 +266,7 @@ public static partial class GameCode
     /// </summary>
     public static string TEXT_K(int value)
     {
-        var culture = NumberFormat;
+        var culture = Kiln.KilnIntExtensions.DisplayFormat;
         if (value < 1000) return value.ToString("#,0", culture);
         int exponent = Math.Max(0, (int)Math.Log10(value) - 2);
         int p = 1;

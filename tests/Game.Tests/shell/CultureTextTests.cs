@@ -54,13 +54,13 @@ public sealed class CultureTextTests : IClassFixture<ShippedData>
     [InlineData("sv-SE")]   // minus as U+2212
     [InlineData("de-CH")]   // groups with U+2019
     [InlineData("fr-FR")]
-    public void ShortNumbersHaveGlyphsInBothFonts(string culture)
+    public void NumbersHaveGlyphsInBothFonts(string culture)
     {
         using var host = new HeadlessHost();
         BundleLoader.Folder = data.Folder;
         foreach (var value in new[] { -1234, -5, 0, 999, 1234, 56_789, 1_234_567, 2_000_000_000 })
         {
-            foreach (var text in InCulture(culture, () => new[] { TEXT_K(value), TEXT(value) }))
+            foreach (var text in InCulture(culture, () => new[] { TEXT_K(value), TEXT(value), Kiln.KilnIntExtensions.ToCommaString(value) }))
                 foreach (var name in new[] { "BSFBD", "Arial" })
                 {
                     var font = BundleLoader.Load<FontAsset>("fonts", name)!;
