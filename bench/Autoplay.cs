@@ -81,6 +81,7 @@ static class Autoplay
 
         var player = new AutoPlayer { Idle = idle };
         var heights = new List<int>();
+        var grinderTimes = new List<int>();
         int reachedPair = 0, best = 0;
         double simulated = 0;
         long allocated = 0;
@@ -114,6 +115,7 @@ static class Autoplay
             int height = ball?.score ?? 0;
             float highest = ball?.topHeight ?? float.MinValue;
             heights.Add(height);
+            grinderTimes.Add((int)MathF.Round(game.sessionTime * 10f));
             best = Math.Max(best, height);
             if (highest >= pairY) reachedPair++;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r + 1,3}  {height,9}  {credited.Count,5}  {game.sessionTime,10:F1}"));
@@ -125,6 +127,9 @@ static class Autoplay
         heights.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"height median {Percentile(heights, 0.5)} m, p10 {Percentile(heights, 0.1)} m, p90 {Percentile(heights, 0.9)} m"));
+        grinderTimes.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"time until the grinder median {Percentile(grinderTimes, 0.5) / 10.0:F1} s, p10 {Percentile(grinderTimes, 0.1) / 10.0:F1} s, p90 {Percentile(grinderTimes, 0.9) / 10.0:F1} s"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"reached the flipper pair above the start: {reachedPair}/{runs} ({100.0 * reachedPair / runs:F0}%)"));
 

@@ -47,6 +47,9 @@ public sealed class WindowHost
     /// <summary>Extra drawing into the canvas after the cameras, the canvas passes and the gizmos (raw Raylib, origin top-left).</summary>
     public static Action? DrawCanvas { get; set; }
 
+    /// <summary>The canvas target's size in pixels: the letterboxed canvas in the window (zero before the window opens).</summary>
+    public (int Width, int Height) CanvasTargetSize => canvasReady ? (canvas.Texture.Width, canvas.Texture.Height) : (0, 0);
+
     /// <summary>The last letterbox placement of the canvas in window pixels.</summary>
     public Rectangle CanvasRect { get; private set; }
 

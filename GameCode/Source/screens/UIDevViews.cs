@@ -1,4 +1,5 @@
 using Engine;
+using Kiln;
 
 namespace Glimmerun;
 
@@ -47,9 +48,19 @@ public static class UIDevViews
                 StartRun(game);
                 game.SetState(eGameState.ContinueOption);
                 break;
+            case eUIElement.IAPDetails:
+                // Over the store, on the first power-up card, as a tap on that card opens it.
+                var store = game.UI.ShowElement(eUIElement.StoreSubscreen, false, null) as UIStoreScreen;
+                var card = store?.iaps.Find(c => c.currentDef is { ballUpgradeType: not BallType.None });
+                if (card?.currentDef is { } item)
+                    game.UI.ShowElement(type, false, new UIIAPDetailsContent { iap = item, iapRefs = card });
+                break;
+            case eUIElement.EndScreen:
+                game.UI.ShowElement(type, false, new UIEndContent { finalScore = game.SaveData.bestScore });
+                break;
             case eUIElement.UIOkay:
                 game.UI.ShowOkay(GameCode.TOKEN("generic_unlocked_ball"),
-                    GameCode.TOKEN("generic_unlocked_instructions", GameCode.TOKEN("powerup_fire")), null);
+                    GameCode.TOKEN("generic_unlocked_instructions", GameCode.TOKEN("powerup_fire").RemoveAllAfterFirstChar('<')), null);
                 break;
             default:
                 game.UI.ShowElement(type, false, null);

@@ -63,6 +63,8 @@ public class UIOkay : UIElement
             case UIYesNoContent yesNo:
                 SetActive(r?.button_yes_RectTransform, true);
                 SetActive(r?.button_no_RectTransform, true);
+                // A question has its own No; a Back beside it would be a third way to say the same.
+                SetActive(r?.BackButton_RectTransform, false);
                 yesNoContent = yesNo;
                 SetText(r?.TitleText_Outline_UIKilnText, yesNo.title);
                 SetText(r?.DescText_Outline_UIKilnText, yesNo.desc);

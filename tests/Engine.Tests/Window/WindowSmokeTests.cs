@@ -21,8 +21,22 @@ public class WindowSmokeTests
             // A window wider than the canvas's 9:16 leaves bars left and right.
             var host = new WindowHost(new WindowHostOptions { WindowWidth = 540, WindowHeight = 800, MaxFrames = 60, ScreenshotPath = shot, CanvasColor = canvasColor });
             int frames = 0;
-            Assert.Equal(0, host.Run(() => new GameObject("Counter").AddComponent<FrameCounter>().OnFrame = () => frames++));
+            (int, int) target = default;
+            byte[]? capture = null;
+            Assert.Equal(0, host.Run(() => new GameObject("Counter").AddComponent<FrameCounter>().OnFrame = () =>
+            {
+                if (++frames != 30) return;
+                target = host.CanvasTargetSize;
+                capture = ScreenCapture.CaptureCanvasPng();
+            }));
             Assert.Equal(60, frames);
+            // The canvas is drawn at the window's pixels (1080 × 1920 scaled by 800 / 1920), and captured at its logical size.
+            Assert.Equal((450, 800), target);
+            Assert.True(PngCodec.TryDecode(capture!, out int cw, out int ch, out var rgba, out _));
+            Assert.Equal((1080, 1920), (cw, ch));
+            int mid = (960 * 1080 + 540) * 4;
+            Assert.InRange(rgba[mid], 45, 58);
+            Assert.InRange(rgba[mid + 2], 147, 160);
 
             var image = Raylib_cs.Raylib.LoadImage(shot);
             try

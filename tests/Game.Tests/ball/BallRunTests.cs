@@ -51,4 +51,33 @@ public class BallRunTests
         Assert.Equal(game.sessionStars, saved.stars);
         Assert.Null(game.ball);                                          // torn down
     }
+
+    [Fact]
+    public void AContinueRelaunchesTheGroundBallFromANewCannonAndItsStarsCountDouble()
+    {
+        using var run = new RunGame(seed: 5);
+        run.Player.FireDelayMin = run.Player.FireDelayMax = 0.05f;
+        run.Play();
+        var game = run.Game;
+        var ball = game.ball!;
+        Assert.True(run.RunUntilGround(60f), "the ball falls into the grinder");
+        Assert.False(ball.refs.Face_CircleCollider2D!.enabled);
+
+        // What the continue offer does after a watched video.
+        game.SetState(eGameState.ContinueOption);
+        game.SetState(eGameState.Continuing);
+        var cannon = game.cannon!;
+        Assert.Same(cannon.pivot, ball.refs.transform.parent);
+        Assert.True(ball.RB.isKinematic);
+        Assert.Equal(BallType.Default, ball.ballType);
+        for (int i = 0; i < 60 * 5 && game.State != eGameState.Playing; i++) run.Frame();
+        Assert.Equal(eGameState.Playing, game.State);
+
+        for (int i = 0; i < 60 && !cannon.finished; i++) run.Frame();
+        Assert.True(cannon.finished);
+        Assert.True(ball.refs.Face_CircleCollider2D.enabled);
+        Assert.False(ball.RB.isKinematic);
+        Assert.True(ball.RB.velocity.Y > 0f);
+        Assert.True(game.sessionDoubleStars);
+    }
 }

@@ -68,6 +68,17 @@ sealed class RunGame : IDisposable
         return Game.State == eGameState.GameOver;
     }
 
+    /// <summary>Frames until the grinder grinds the ball.</summary>
+    public bool RunUntilGround(float maxSeconds)
+    {
+        for (int i = 0, n = (int)(maxSeconds * 60f); i < n; i++)
+        {
+            if (Game.table?.grinder is { grindingPlayer: true }) return true;
+            Frame();
+        }
+        return false;
+    }
+
     public void Dispose()
     {
         Ball.PropCredited -= OnCredited;

@@ -22,7 +22,7 @@ public static class ScreensArt
     public static GameArt.Sheet Sheet() => new("atlas", SheetName,
     [
         .. Balls(),
-        Sprite("star_big", GameArt.Star(400)),
+        Sprite("star_big", GameArt.Star(300)),
         Sprite("star_small", GameArt.Star(72)),
         Sprite("star_shadow", StarShadow(72)),
         Sprite("button_green_ui", GameArt.Button(240, 140, Grass, GrassDeep), new Vector4(60)),
