@@ -22,7 +22,9 @@ public struct GizmoSphere
     public Color Color;
 }
 
-/// <summary>Lists of developer shapes, drawn by the drawing pass until someone clears them.</summary>
+/// <summary>
+/// Lists of developer shapes for one frame: queued only where a drawing pass runs, which draws and then clears them.
+/// </summary>
 public static class GameGizmos
 {
     public static List<GizmoLine> Lines = new();
@@ -33,13 +35,16 @@ public static class GameGizmos
 
     static GameGizmos() => EngineRuntime.Resetting += Clear;
 
-    public static void Line(Vector3 A, Vector3 B, Color C) => Lines.Add(new GizmoLine { PointA = A, PointB = B, Color = C });
-    public static void WireRect1(Vector3 Center, Vector3 Size, Color C) => WireRects.Add(new GizmoCube { Center = Center, Size = Size, Color = C });
+    // Without a drawing pass nothing would ever draw or clear the lists.
+    static bool On => GlobalGizmos.HasDrawingPass;
+
+    public static void Line(Vector3 A, Vector3 B, Color C) { if (On) Lines.Add(new GizmoLine { PointA = A, PointB = B, Color = C }); }
+    public static void WireRect1(Vector3 Center, Vector3 Size, Color C) { if (On) WireRects.Add(new GizmoCube { Center = Center, Size = Size, Color = C }); }
     public static void WireRect2(Vector3 Min, Vector3 Max, Color C) => WireRect1((Min + Max) * 0.5f, Max - Min, C);
-    public static void SolidRect1(Vector3 Center, Vector3 Size, Color C) => SolidRects.Add(new GizmoCube { Center = Center, Size = Size, Color = C });
+    public static void SolidRect1(Vector3 Center, Vector3 Size, Color C) { if (On) SolidRects.Add(new GizmoCube { Center = Center, Size = Size, Color = C }); }
     public static void SolidRect2(Vector3 Min, Vector3 Max, Color C) => SolidRect1((Min + Max) * 0.5f, Max - Min, C);
-    public static void WireSphere(Vector3 Center, float Radius, Color C) => WireSpheres.Add(new GizmoSphere { Center = Center, Radius = Radius, Color = C });
-    public static void SolidSphere(Vector3 Center, float Radius, Color C) => SolidSpheres.Add(new GizmoSphere { Center = Center, Radius = Radius, Color = C });
+    public static void WireSphere(Vector3 Center, float Radius, Color C) { if (On) WireSpheres.Add(new GizmoSphere { Center = Center, Radius = Radius, Color = C }); }
+    public static void SolidSphere(Vector3 Center, float Radius, Color C) { if (On) SolidSpheres.Add(new GizmoSphere { Center = Center, Radius = Radius, Color = C }); }
     public static void WireBounds(Bounds B, Color C) { }
     public static void SolidBounds(Bounds B, Color C) { }
 

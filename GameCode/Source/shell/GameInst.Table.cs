@@ -40,6 +40,11 @@ public partial class GameInst
         cam.targetTexture = target;
         cam.pixelRect = new Rect(0, 0, w, h);
         cam.orthographicSize = h * 0.5f;
+        if (UI?.RootRefs?.ParticleRender_RawImage is { } image)
+        {
+            image.texture = target;
+            image.enabled = true;
+        }
         old?.Release();
     }
 }

@@ -117,8 +117,10 @@ public partial class GamePlatform : KilnScript, IPlatform
         // The developer drawing pass: only developer builds switch the gizmo lines on.
         if (Gizmos.enabled)
         {
+            GameCode.Game?.TickEditorCodes(Time.deltaTime);
             GlobalGizmos.Draw();
             GameGizmos.Draw();
+            GameGizmos.Clear();
         }
     }
 

@@ -58,7 +58,8 @@ public class GameUI : KilnObject
 
         SetCamera(MainCamera);
         Layer = Layers.NameToLayer("UI");
-        UIKilnLayout.GlobalCanvasScale = CanvasScale;
+        // Layouts convert world sizes to canvas units; here the UI's world units are canvas units (see WorldScale).
+        UIKilnLayout.GlobalCanvasScale = WorldScale;
 
         ClickShield = new UIClickShield(this, RootRefs?.ClickShield_RectTransform, RootRefs?.ClickShield_UIKilnImage,
             RootRefs?.ClickShield_UIKilnButton, RootRefs?.ClickShield_Canvas);
@@ -390,6 +391,12 @@ public class GameUI : KilnObject
     public RectInfo GetRootRect() => RootRT is { } rt ? new RectInfo(rt) : new RectInfo(new Rect(0, 0, 0, 0));
 
     public float CanvasScale => RootRefs?.UIRoot_Canvas?.scaleFactor ?? 1f;
+
+    /// <summary>
+    /// World units per canvas unit of the UI tree. The engine scales the root canvas when it draws, not in its
+    /// transform, so this is the root's own scale (1), whatever the canvas's scale factor.
+    /// </summary>
+    public float WorldScale => RootT is { IsAlive: true } t ? t.lossyScale.X : 1f;
 
     public int SortOrder => RootRefs?.UIRoot_Canvas?.sortingOrder ?? 0;
 

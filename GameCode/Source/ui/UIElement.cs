@@ -257,7 +257,7 @@ public class UIElement : KilnObject
         if (!IsOut) dir = -dir;
         var pivot = RT?.pivot ?? new Vector2(0.5f, 0.5f);
         dir += (pivot - new Vector2(0.5f, 0.5f)) * 2;
-        float scale = UI?.CanvasScale ?? 1f;
+        float scale = UI?.WorldScale ?? 1f;
         var p = anchor + dir * Extents * scale;
         return new Vector3(p, 0);
     }

@@ -55,6 +55,7 @@ public class DevToolsTests
     public void RectanglesFromCornersStoreCentreAndSize()
     {
         using var host = new HeadlessHost();
+        Gizmos.enabled = true;   // shapes queue only where a drawing pass runs
         GameGizmos.WireRect2(Vector3.Zero, new Vector3(10, 4, 0), Color.red);
         Assert.Equal((new Vector3(5, 2, 0), new Vector3(10, 4, 0)), (GameGizmos.WireRects[0].Center, GameGizmos.WireRects[0].Size));
     }

@@ -72,4 +72,20 @@ public class GameCameraTests
         Assert.True(Vector2.Distance(rig.Camera.Position, target) < 1f);
         Assert.InRange(frames / 60f, 0.3f, 3f);
     }
+
+    [Fact]
+    public void AScreenSizeChangeGivesTheParticleCameraOneWorldUnitPerPixel()
+    {
+        using var rig = new TableRig(buildTable: false);
+        var cam = new GameObject("ParticleCamera").AddComponent<Engine.Rendering.Camera>();
+        cam.targetTexture = new RenderTexture(64, 64, "ParticleRender");
+        rig.Game.ParticleCamera = cam;
+
+        rig.Game.OnScreenSizeChange(720, 1280);
+
+        Assert.Equal((720, 1280), (cam.targetTexture!.width, cam.targetTexture.height));
+        Assert.Equal(new Rect(0, 0, 720, 1280), cam.pixelRect);
+        Assert.Equal(640f, cam.orthographicSize);
+        Assert.Equal(new Vector2(607.5f, 1080f), rig.Camera.Size);   // the gameplay view keeps its start-up size
+    }
 }

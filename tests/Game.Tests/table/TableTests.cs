@@ -134,4 +134,68 @@ public class TableTests
             Assert.Equal(c1, c.refs.TableSprite_2!.color);
         }
     }
+
+    [Fact]
+    public void MusicFollowsTheBallsHeightWithACooldownAndTheFirstTrackOnlyAfterTheGrindersWait()
+    {
+        using var rig = new TableRig();
+        var t = rig.Table;
+        var ball = new Ball();
+        rig.Game.ball = ball;
+        Assert.Equal(eAudio.Music_01, t.currentMusic);        // a run opens on the second track
+
+        ball.grinderDistance = 10f;                            // the first track's band, but the grinder still waits
+        t.Tick(0.1f, 0.1f);
+        Assert.Equal(eAudio.Music_01, t.currentMusic);
+
+        ball.grinderDistance = 320f;
+        t.Tick(0.1f, 0.1f);
+        Assert.Equal(eAudio.Music_02, t.currentMusic);
+        ball.grinderDistance = 450f;
+        t.Tick(0.1f, 0.1f);
+        Assert.Equal(eAudio.Music_02, t.currentMusic);        // the cross-fade cooldown holds it
+        for (int i = 0; i < 20; i++) t.Tick(0.1f, 0.1f);
+        Assert.Equal(eAudio.Music_03, t.currentMusic);
+
+        ball.grinderDistance = 10f;
+        t.grinder!.currentWait = 0f;
+        t.grinder.stunTime = 100f;
+        for (int i = 0; i < 25; i++) t.Tick(0.1f, 0.1f);
+        Assert.Equal(eAudio.Music_00, t.currentMusic);
+        rig.Game.ball = null;
+    }
+
+    [Fact]
+    public void PropsArePlacedByChanceAtTheirOffsetAndMirroredOnRequest()
+    {
+        using var rig = new TableRig();
+        var def = new TableChunkDef
+        {
+            scenePrefab = "Chunk_Loop_0",
+            props =
+            [
+                new() { propType = TablePropType.Pickup, prefabName = "star", localPos = new(0, 100), spawnChance = 50 },
+                new() { propType = TablePropType.Pickup, prefabName = "star", localPos = new(-100, 0), spawnChance = 100,
+                        randLocalOffset_0 = new(-10, 0), randLocalOffset_1 = new(10, 0) },
+                new() { propType = TablePropType.Flipper, defName = "Flipper_R", localPos = new(200, -300), flipX = true },
+                new() { propType = TablePropType.Pickup, prefabName = "no_such_prop" },
+                new() { propType = TablePropType.Powerup, localPos = new(0, 0) },   // no owned power-ups: skipped
+            ],
+        };
+        int halves = 0;
+        const int Runs = 60;
+        for (int i = 0; i < Runs; i++)
+        {
+            var chunk = TableChunk.Spawn(new Vector2(0, 100000 + i * 1300), def)!;
+            var root = chunk.refs.transform.position;
+            halves += chunk.tableProps.Count == 3 ? 1 : 0;
+            var sure = (TableProp)chunk.tableProps[^2];
+            Assert.InRange(sure.t.position.X - root.X, -110f, -90f);
+            Assert.Equal(root.Y, sure.t.position.Y, 2);
+            var flipper = chunk.flippers.Single();
+            Assert.True(flipper.t.localScale.X > 0f, "a right flipper mirrored once more draws as a left one");
+            chunk.Cleanup();
+        }
+        Assert.InRange(halves, Runs / 4, Runs * 3 / 4);
+    }
 }
