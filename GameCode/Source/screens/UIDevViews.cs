@@ -59,7 +59,7 @@ public static class UIDevViews
                 break;
             case eUIElement.UIOkay:
                 game.UI.ShowOkay(GameCode.TOKEN("generic_unlocked_ball"),
-                    GameCode.TOKEN("generic_unlocked_instructions", GameCode.TOKEN("powerup_fire")), null);
+                    GameCode.TOKEN("generic_unlocked_instructions", GameCode.TOKEN("powerup_fire").RemoveAllAfterFirstChar('<')), null);
                 break;
             default:
                 game.UI.ShowElement(type, false, null);
