@@ -267,6 +267,22 @@ public class BallPowerupTests
     }
 
     [Fact]
+    public void HoldingATiltForHalfASecondMovesTheBallSidewaysNoticeably()
+    {
+        using var stage = new BallStage();
+        stage.SpawnBall(new Vector2(0, 0));
+        float x0 = stage.Ball.RB.position.X;
+        for (int i = 0; i < 30; i++)
+        {
+            stage.Ball.TiltBall(1);
+            stage.Step();
+        }
+        // Half a second of tilt must carry the ball well over a ball's width, yet stay a nudge beside gravity.
+        float moved = stage.Ball.RB.position.X - x0;
+        Assert.InRange(moved, 60f, 300f);
+    }
+
+    [Fact]
     public void TheScoreIsTheAbsoluteHeightInMetresAcrossAWorldSnap()
     {
         using var stage = new BallStage();

@@ -55,6 +55,7 @@ public class GameDebugTests
         g.SaveData.currentGoalDist = 300;
         g.SaveData.UnlockBall(BallType.Ice);
         g.SaveGame();
+        var (nudge0, tilt0) = (Ball.nudgeXAmount, Ball.tiltXAmount);
         Ball.nudgeXAmount = Ball.tiltXAmount = 20f;
         var before = Saved(g, read);
         try
@@ -65,7 +66,7 @@ public class GameDebugTests
         }
         finally
         {
-            Ball.nudgeXAmount = Ball.tiltXAmount = 20f;
+            (Ball.nudgeXAmount, Ball.tiltXAmount) = (nudge0, tilt0);
             Ball.DefaultBall = Ball.DEFAULT_BALL;
         }
     }
@@ -75,6 +76,7 @@ public class GameDebugTests
     {
         using var game = new ScreenGame();
         var dbg = game.Game.DBG;
+        float nudge0 = Ball.nudgeXAmount;
         Assert.Null(dbg.TiltAmount);   // unset until the first refresh
         dbg.TiltAmountPlus();
         dbg.TiltThreshholdMin();
@@ -82,11 +84,11 @@ public class GameDebugTests
         try
         {
             dbg.UpdateStringFields();
-            Assert.Equal(("20", "21", (0.3f - 0.1f).ToString(System.Globalization.CultureInfo.InvariantCulture), "LEFT"), (dbg.TiltAmount, dbg.NudgeBallAmount, dbg.TiltTriggerDist, dbg.LastNudgeType));
+            Assert.Equal(("700", "21", (0.3f - 0.1f).ToString(System.Globalization.CultureInfo.InvariantCulture), "LEFT"), (dbg.TiltAmount, dbg.NudgeBallAmount, dbg.TiltTriggerDist, dbg.LastNudgeType));
             Assert.Null(dbg.AccelPickTime);
             Assert.All(new[] { dbg.HeapMem, dbg.ManagedMem, dbg.LoadedAudio, dbg.ServerInterTime }, Assert.NotNull);
         }
-        finally { Ball.nudgeXAmount = 20f; }
+        finally { Ball.nudgeXAmount = nudge0; }
     }
 
     [Fact]

@@ -23,7 +23,8 @@ public partial class Ball : KilnObject
     /// <summary>The definition a fresh ball, an expired power-up and a continue take; developer commands change it.</summary>
     public static string DefaultBall = DEFAULT_BALL;
     public static float nudgeXAmount = 20f;
-    public static float tiltXAmount = 20f;
+    // World units per second squared for a full tilt on a ball of the default mass: half the table's gravity.
+    public static float tiltXAmount = 700f;
     public static BallDef? CachedDefaultDef;
 
     public BallRefs refs;
