@@ -8,10 +8,43 @@ public static class KilnIntExtensions
 {
     public static readonly string[] romanNumerals = { "", "I", "II", "III", "IV", "V", "VI", "VII", "VIII", "IX", "X", "X+" };
 
-    /// <summary>Group separators of the current culture, no decimals ("{0:n0}").</summary>
-    public static string ToCommaString(this int amount) => string.Format(CultureInfo.CurrentCulture, "{0:n0}", amount);
+    sealed record DisplayCache(CultureInfo Culture, NumberFormatInfo Format);
 
-    public static string ToCommaString(this long amount) => string.Format(CultureInfo.CurrentCulture, "{0:n0}", amount);
+    static DisplayCache? displayCache;
+
+    /// <summary>
+    /// The machine culture's number format with the signs UI fonts draw: a plain minus (some cultures write
+    /// U+2212 or wrap it in direction marks) and the usual separators, else the invariant ones. Made once per culture.
+    /// </summary>
+    public static NumberFormatInfo DisplayFormat
+    {
+        get
+        {
+            var culture = CultureInfo.CurrentCulture;
+            if (displayCache is { } cache && ReferenceEquals(cache.Culture, culture)) return cache.Format;
+            var format = (NumberFormatInfo)culture.NumberFormat.Clone();
+            var invariant = NumberFormatInfo.InvariantInfo;
+            format.NegativeSign = "-";
+            format.PositiveSign = "+";
+            if (!Drawable(format.NumberGroupSeparator)) format.NumberGroupSeparator = invariant.NumberGroupSeparator;
+            if (!Drawable(format.NumberDecimalSeparator) || format.NumberDecimalSeparator == format.NumberGroupSeparator)
+            {
+                format.NumberDecimalSeparator = invariant.NumberDecimalSeparator;
+                if (format.NumberGroupSeparator == ".") format.NumberGroupSeparator = invariant.NumberGroupSeparator;
+            }
+            format.NumberNegativePattern = 1;   // "-n"
+            var made = NumberFormatInfo.ReadOnly(format);
+            displayCache = new DisplayCache(culture, made);
+            return made;
+        }
+    }
+
+    static bool Drawable(string separator) => separator is "," or "." or " " or "\u00A0" or "\u202F" or "'";
+
+    /// <summary>Group separators of the current culture, no decimals ("{0:n0}").</summary>
+    public static string ToCommaString(this int amount) => amount.ToString("n0", DisplayFormat);
+
+    public static string ToCommaString(this long amount) => amount.ToString("n0", DisplayFormat);
 
     /// <summary>Wraps value into the inclusive range min..max. Works in 64 bits, so values near the int limits do not overflow.</summary>
     public static int WrapInt(this int value, int min, int max)
@@ -37,9 +70,9 @@ public static class KilnEnumExtensions
 {
     public static string ToStringNice(this Enum value) => value.ToString().Replace('_', ' ');
 
-    public static string ToStringLower(this Enum value) => value.ToString().ToLower(CultureInfo.CurrentCulture);
+    public static string ToStringLower(this Enum value) => value.ToString().ToLowerInvariant();   // names, not prose: a Turkish machine must not dot them
 
-    public static string ToStringUpper(this Enum value) => value.ToString().ToUpper(CultureInfo.CurrentCulture);
+    public static string ToStringUpper(this Enum value) => value.ToString().ToUpperInvariant();
 }
 
 public static class KilnFloatExtensions

@@ -282,9 +282,10 @@ public static partial class GameCode
             {
                 ApplyGiftReply(reply.Text, Data);
             }
-            catch (Exception)
+            catch (Exception e)
             {
-                // A malformed gift is no gift; the player never sees a server fault.
+                // A malformed gift is no gift; the player never sees a server fault, the log does.
+                Log.Error("[Server] The gift reply could not be applied: " + e.Message);
             }
         }
 

@@ -252,7 +252,7 @@ public static partial class GameCode
         _ => "",
     };
 
-    public static string TEXT(int value) => value.ToString(CultureInfo.CurrentCulture);
+    public static string TEXT(int value) => value.ToString(Kiln.KilnIntExtensions.DisplayFormat);
 
     public static string TEXT(float value) => TEXT(KilnMath.Round(value));
 
@@ -266,7 +266,7 @@ public static partial class GameCode
     /// </summary>
     public static string TEXT_K(int value)
     {
-        var culture = CultureInfo.CurrentCulture;
+        var culture = Kiln.KilnIntExtensions.DisplayFormat;
         if (value < 1000) return value.ToString("#,0", culture);
         int exponent = Math.Max(0, (int)Math.Log10(value) - 2);
         int p = 1;

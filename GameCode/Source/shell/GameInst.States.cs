@@ -236,6 +236,16 @@ public partial class GameInst
         }
     }
 
+    /// <summary>
+    /// The last write before the process ends. Stars are credited as they are picked up, and a run paused from its
+    /// menu, waiting on the continue offer or under a video has not been saved by the pause notice.
+    /// </summary>
+    public void SaveOnQuit()
+    {
+        if (SaveData is not null && State is eGameState.Playing or eGameState.Paused or eGameState.ContinueOption or eGameState.Continuing)
+            SaveGame();
+    }
+
     public void RunNextFrame(Action Function) => Run(RunNextFrameCR(Function));
 
     public IEnumerator RunNextFrameCR(Action Function)

@@ -13,10 +13,37 @@ public static partial class GameCode
         public StringMap<string>? PrimaryLanguage;
         public StringMap<string>? BackupLanguage;
 
+        /// <summary>The loaded language's culture, for capitals: the machine's own (Turkish, say) would dot the English i.</summary>
+        public CultureInfo TextCulture = CultureInfo.InvariantCulture;
+
+        static CultureInfo CultureOf(eLanguage language)
+        {
+            try
+            {
+                return language switch
+                {
+                    eLanguage.French => CultureInfo.GetCultureInfo("fr-FR"),
+                    eLanguage.Italian => CultureInfo.GetCultureInfo("it-IT"),
+                    eLanguage.German => CultureInfo.GetCultureInfo("de-DE"),
+                    eLanguage.Spanish => CultureInfo.GetCultureInfo("es-ES"),
+                    eLanguage.Russian => CultureInfo.GetCultureInfo("ru-RU"),
+                    eLanguage.Chinese => CultureInfo.GetCultureInfo("zh-CN"),
+                    eLanguage.Korean => CultureInfo.GetCultureInfo("ko-KR"),
+                    eLanguage.Japanese => CultureInfo.GetCultureInfo("ja-JP"),
+                    _ => CultureInfo.GetCultureInfo("en-US"),
+                };
+            }
+            catch (CultureNotFoundException)
+            {
+                return CultureInfo.InvariantCulture;   // a build without culture data
+            }
+        }
+
         /// <summary>Loads the language (and English as backup), then lets the language bundle go.</summary>
         public void Initialize(eLanguage language)
         {
             PrimaryLanguage = LoadLanguage(GetEnumName(language));
+            TextCulture = CultureOf(language);
             if (language != eLanguage.English)
                 BackupLanguage = LoadLanguage(GetEnumName(eLanguage.English));
             Game.Resources.UnloadBundle(AB.loc);
@@ -66,7 +93,7 @@ public static partial class GameCode
         string text = token;
         if (loc?.PrimaryLanguage is { } primary)
             text = GameLOC.GetTokenValue(primary, token) ?? GameLOC.GetTokenValue(loc.BackupLanguage, token) ?? token;
-        return text.ToUpper(CultureInfo.CurrentCulture);
+        return text.ToUpper(loc?.TextCulture ?? CultureInfo.InvariantCulture);
     }
 
     // Arguments go in after the upper-casing, so they keep their own case.

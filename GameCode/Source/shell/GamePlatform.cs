@@ -32,12 +32,12 @@ public partial class GamePlatform : KilnScript, IPlatform
 
     static GamePlatform()
     {
-        // The services object outlives scene reloads, never an engine reset.
+        // The services object outlives scene reloads, never an engine reset. A start-up stop outlives the reset
+        // that ends the run, so the app can still report it; the next start clears it.
         EngineRuntime.Resetting += () =>
         {
             ServicesValue = null;
             Instance = null;
-            StartupError = null;
             platformEffectorsEnabled = true;
         };
     }
@@ -139,6 +139,7 @@ public partial class GamePlatform : KilnScript, IPlatform
             ServicesValue?.OnPauseChanged(true);
             if (StartupError is null) GameCode.OnPauseChanged(true);
         }
+        if (StartupError is null) GameCode.Game?.SaveOnQuit();
         ServicesValue?.OnQuit();
     }
 

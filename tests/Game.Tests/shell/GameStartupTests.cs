@@ -122,6 +122,8 @@ public class GameStartupTests
         Assert.Single(g.Logs.Errors, e => e.StartsWith("[Startup] Stopped: ", StringComparison.Ordinal));
         Assert.True(Application.isQuitRequested);
         g.Host.RunFrames(3);   // the host keeps running frames without touching the half-built game
+        g.Host.Dispose();      // the run's end, after which the app reads the stop to exit non-zero
+        Assert.Contains($"\"{missing}\"", GamePlatform.StartupError);
     }
 
     [Fact]

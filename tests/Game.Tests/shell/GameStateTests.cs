@@ -160,6 +160,51 @@ public class GameStateTests
         finally { g.Dispose(); }
     }
 
+    [Theory]
+    [InlineData(eGameState.Paused, false)]           // the pause menu open
+    [InlineData(eGameState.ContinueOption, false)]   // the grinder's offer on screen
+    [InlineData(eGameState.ContinueOption, true)]    // ... with its video playing
+    [InlineData(eGameState.Playing, true)]
+    public void ClosingTheWindowInAnyPartOfARunKeepsItsStars(eGameState state, bool videoShowing)
+    {
+        var g = new ShellGame().Start();
+        var path = g.Data.File("save.json");
+        try
+        {
+            g.EnterPlaying();
+            g.Game.ModStars(12);
+            g.Game.SetState(state);
+            g.Game.IsInterruptedByExternalApp = videoShowing;
+            g.Host.Dispose();
+
+            Assert.Equal(12, GameInst.LoadDataFile<SavedData>(path, true)!.stars);
+        }
+        finally { g.Dispose(); }
+    }
+
+    [Fact]
+    public void AStopSignalMidRunQuitsThroughTheHostAndKeepsTheStars()
+    {
+        var g = new ShellGame().Start();
+        var path = g.Data.File("save.json");
+        try
+        {
+            g.EnterPlaying();
+            g.Game.ModStars(7);
+            var first = new System.Runtime.InteropServices.PosixSignalContext(System.Runtime.InteropServices.PosixSignal.SIGTERM);
+            Assert.True(StopSignals.OnSignal(first));
+            Assert.True(first.Cancel);                 // the process is not ended under the frame
+            Assert.True(Application.isQuitRequested);
+            var second = new System.Runtime.InteropServices.PosixSignalContext(System.Runtime.InteropServices.PosixSignal.SIGINT);
+            Assert.False(StopSignals.OnSignal(second));
+            Assert.False(second.Cancel);               // a second one while quitting ends it at once
+            g.Host.Dispose();
+
+            Assert.Equal(7, GameInst.LoadDataFile<SavedData>(path, true)!.stars);
+        }
+        finally { g.Dispose(); }
+    }
+
     [Fact]
     public void BulletTimeSlowsByRealTimeAndEndsAtScaleOne()
     {

@@ -10,6 +10,8 @@ public class KilnNumberExtensionsTests
     [InlineData("en-US", 0, "0")]
     [InlineData("en-US", -1234, "-1,234")]
     [InlineData("de-DE", 1234567, "1.234.567")]
+    [InlineData("sv-SE", -1234, "-1\u00A0234")]   // the culture's U+2212 minus is one fonts lack
+    [InlineData("ar-SA", 1234, "1,234")]          // ... as is its U+066C separator
     public void ToCommaStringGroupsInTheCurrentCulture(string culture, int amount, string expected)
     {
         using var scope = new CultureScope(culture);
@@ -69,13 +71,25 @@ public class KilnNumberExtensionsTests
     [Flags]
     enum eFlags { None = 0, Top = 1, Low = 4 }
 
-    [Fact]
-    public void EnumNames()
+    enum eBall { Ice, Fire }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("tr-TR")]   // names are identifiers: no dotless i in "ice", no dotted I in "FIRE"
+    public void EnumNames(string culture)
     {
-        Assert.Equal("Slow Motion", eFlavour.Slow_Motion.ToStringNice());
-        Assert.Equal("slow_motion", eFlavour.Slow_Motion.ToStringLower());
-        Assert.Equal("FAST", eFlavour.Fast.ToStringUpper());
-        Assert.Equal("top, low", (eFlags.Top | eFlags.Low).ToStringLower());
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
+        try
+        {
+            Assert.Equal("Slow Motion", eFlavour.Slow_Motion.ToStringNice());
+            Assert.Equal("slow_motion", eFlavour.Slow_Motion.ToStringLower());
+            Assert.Equal("FAST", eFlavour.Fast.ToStringUpper());
+            Assert.Equal("top, low", (eFlags.Top | eFlags.Low).ToStringLower());
+            Assert.Equal("ice", eBall.Ice.ToStringLower());
+            Assert.Equal("FIRE", eBall.Fire.ToStringUpper());
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = before; }
     }
 
     [Fact]
