@@ -25,6 +25,7 @@ static class Program
             if (script is null) return Usage($"the input script '{inputFile}' has errors:\n  " + string.Join("\n  ", errors));
         }
 
+        using var stopSignals = StopSignals.Register();
         try
         {
             int code = options.Headless ? RunHeadless(options, script) : RunWindow(options, script);

@@ -103,8 +103,16 @@ public sealed class WindowHost
             }
             if (captured is { } png && options.ScreenshotPath is { Length: > 0 } path)
             {
-                Storage.WriteAllBytesAtomic(path, png);
-                Log.Info($"[Window] Screenshot written to {path}");
+                // A shot that cannot be written must not skip the quit notices below: they save the game.
+                try
+                {
+                    Storage.WriteAllBytesAtomic(path, png);
+                    Log.Info($"[Window] Screenshot written to {path}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    Log.Error($"[Window] Could not write the screenshot {path}: {e.Message}");
+                }
             }
             Application.NotifyQuit();
         }

@@ -19,7 +19,8 @@ public class KilnObject
 
     const int MinimumSweepSize = 1024;
     static int sweepAt = MinimumSweepSize;
-    static readonly Dictionary<Type, string> typeNames = new();
+    // Weak per type, so a collectible (reloaded) assembly's types are not kept alive by their names.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Type, string> typeNames = new();
 
     public KilnObject()
     {
@@ -72,7 +73,7 @@ public class KilnObject
         if (!typeNames.TryGetValue(type, out var name))
         {
             name = $"{type.FullName}, {type.Assembly.GetName().Name}";
-            typeNames[type] = name;
+            typeNames.AddOrUpdate(type, name);
         }
         return name;
     }

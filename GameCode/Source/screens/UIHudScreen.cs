@@ -131,7 +131,7 @@ public class UIHudScreen : UIElement
             int score = ball.score;
             if (score != cache.LastScore)
             {
-                if (distance is not null) distance.text = score.ToString(System.Globalization.CultureInfo.InvariantCulture) + "m";
+                if (distance is not null) distance.text = MetresText(score);
                 cache.LastScore = score;
             }
             int stars = GameCode.GetPlayerStarCount();
@@ -151,6 +151,20 @@ public class UIHudScreen : UIElement
                 c.LastFPS = fps;
             }
         }
+    }
+
+    /// <summary>"Nm" texts built once per value: the height changes most frames of a climb, and runs climb the same metres.</summary>
+    static string[] metresTexts = new string[256];
+    const int MetresTextsCap = 1 << 16;
+
+    public static string MetresText(int metres)
+    {
+        if ((uint)metres >= MetresTextsCap) return Build(metres);
+        if (metres >= metresTexts.Length)
+            Array.Resize(ref metresTexts, Math.Min(MetresTextsCap, Math.Max(metresTexts.Length * 2, metres + 1)));
+        return metresTexts[metres] ??= Build(metres);
+
+        static string Build(int m) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{m}m");
     }
 
     // The label draws its own copy of its look, so all three colours go to that copy.

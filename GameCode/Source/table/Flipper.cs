@@ -134,7 +134,9 @@ public class Flipper : KilnObject, ITableProp
         var ballType = GameCode.Game?.ball?.ballType ?? BallType.None;
         bool effectors = ballType != BallType.Ghost;
         GamePlatform.platformEffectorsEnabled = effectors;
-        if (refs.platformEffector is not null && refs.platformEffector.enabled != effectors) refs.platformEffector.enabled = effectors;
+        // The bat's own one-way effector stays on: a switched-off effector lets everything through, and a Ghost
+        // ball would fall through every bat.
+        if (refs.platformEffector is not null && !refs.platformEffector.enabled) refs.platformEffector.enabled = true;
 
         bool bat = ballType == BallType.Baseball;
         if (refs.mainR is not null) refs.mainR.sprite = bat ? refs.batFlipper : refs.mainFlipper;

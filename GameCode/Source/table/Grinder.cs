@@ -141,7 +141,12 @@ public class Grinder : KilnObject
         if (refs.Grinder_0_AudioSource is { } source)
         {
             bool musicOn = !(game?.SaveData?.musicDisabled ?? false);
-            if (source.enabled != musicOn) source.enabled = musicOn;
+            if (source.enabled != musicOn)
+            {
+                source.enabled = musicOn;
+                // Disabling stops the source; once the rise has begun, music coming back restarts the loop.
+                if (musicOn && currentWait <= 0f && !source.isPlaying) source.Play();
+            }
             if (source.isActiveAndEnabled && musicOn)
                 source.volume = 1f - Math.Clamp((game?.ball?.grinderDistance ?? 0f) / 30f, 0f, 1f);
         }

@@ -141,6 +141,25 @@ public class BallPowerupTests
     }
 
     [Fact]
+    public void APowerupEndedEarlyStopsItsTimerSoItNeitherBlinksNorEndsAgain()
+    {
+        using var stage = new BallStage(new BallData(BallType.Bowling, 1));
+        stage.SpawnBall(new Vector2(0, 600));
+        stage.Ball.SetBall("Ball_Bowling");
+        stage.Ball.timeLeftInPowerup = 5f;
+        stage.GrinderTrigger(new Vector2(0, 0), new Vector2(1000, 100));
+        stage.Place(new Vector2(0, 160), new Vector2(0, -900));
+        Assert.True(stage.RunUntil(() => stage.Ball.ballType == BallType.Default, 1f));   // its only save spent
+        Assert.False(stage.Ball.timeLeftInPowerup > 0f);
+
+        // A continue puts the ball back on the default definition the same way.
+        stage.Ball.SetBall("Ball_Fire");
+        stage.Ball.timeLeftInPowerup = 3f;
+        stage.Ball.SetBall(Ball.DefaultBall);
+        Assert.False(stage.Ball.timeLeftInPowerup > 0f);
+    }
+
+    [Fact]
     public void TwoGearsEnteredInOneStepGrindTheBallOnce()
     {
         using var stage = new BallStage();

@@ -124,4 +124,21 @@ public class EditorToolsTests
         Assert.Null(game.Game.TestProp);
         Assert.False(refs.IsAlive);
     }
+
+    [Fact]
+    public void ShapesQueueOnlyWithADrawingPassWhichClearsThemEachFrame()
+    {
+        using var g = new Game.Tests.Shell.ShellGame().Start();
+        g.Host.RunFrames(2);
+        GameGizmos.Line(Vector3.Zero, Vector3.One, Color.red);
+        Assert.Empty(GameGizmos.Lines);
+
+        Gizmos.enabled = true;
+        GameGizmos.Line(Vector3.Zero, Vector3.One, Color.red);
+        GameGizmos.SolidSphere(Vector3.Zero, 3f, Color.red);
+        Assert.Single(GameGizmos.Lines);
+        g.Host.RunFrames(1);
+        Assert.Empty(GameGizmos.Lines);
+        Assert.Empty(GameGizmos.SolidSpheres);
+    }
 }

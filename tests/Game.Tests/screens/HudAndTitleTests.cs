@@ -77,6 +77,22 @@ public sealed class HudAndTitleTests : IDisposable
     }
 
     [Fact]
+    public void ClimbingMetresAlreadyShownBuildsNoNewStrings()
+    {
+        var hud = OpenHud();
+        var r = hud.refs!;
+        var ball = f.Game.ball = new Ball();
+        for (int m = 0; m < 300; m++) { ball.score = m; hud.Tick(1f / 60f); }   // the first climb
+        Assert.Equal("299m", r.BestHeight_UIKilnText!.text);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int m = 0; m < 300; m++) { ball.score = m; hud.Tick(1f / 60f); }   // the next run over the same metres
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("299m", r.BestHeight_UIKilnText.text);
+        Assert.Equal("70000m", UIHudScreen.MetresText(70000));                 // past the cache
+    }
+
+    [Fact]
     public void TheBestDistanceShowsFromTheSecondRunOn()
     {
         f.Game.SaveData.gameSessions = 1;

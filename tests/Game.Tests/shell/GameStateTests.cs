@@ -183,6 +183,29 @@ public class GameStateTests
     }
 
     [Fact]
+    public void AStopSignalMidRunQuitsThroughTheHostAndKeepsTheStars()
+    {
+        var g = new ShellGame().Start();
+        var path = g.Data.File("save.json");
+        try
+        {
+            g.EnterPlaying();
+            g.Game.ModStars(7);
+            var first = new System.Runtime.InteropServices.PosixSignalContext(System.Runtime.InteropServices.PosixSignal.SIGTERM);
+            Assert.True(StopSignals.OnSignal(first));
+            Assert.True(first.Cancel);                 // the process is not ended under the frame
+            Assert.True(Application.isQuitRequested);
+            var second = new System.Runtime.InteropServices.PosixSignalContext(System.Runtime.InteropServices.PosixSignal.SIGINT);
+            Assert.False(StopSignals.OnSignal(second));
+            Assert.False(second.Cancel);               // a second one while quitting ends it at once
+            g.Host.Dispose();
+
+            Assert.Equal(7, GameInst.LoadDataFile<SavedData>(path, true)!.stars);
+        }
+        finally { g.Dispose(); }
+    }
+
+    [Fact]
     public void BulletTimeSlowsByRealTimeAndEndsAtScaleOne()
     {
         using var g = new ShellGame().Start();

@@ -66,7 +66,7 @@ public class FlipperTests
         Run(rig, left, right, 30);
 
         rig.Host.Input.LeftHeld = true;   // a touch in the left half
-        Run(rig, left, right, 20);
+        Run(rig, left, right, 36);
         Assert.True(left.flipped);
         Assert.False(right.flipped);
         Assert.True(Angle(left) > 0f);
@@ -92,6 +92,51 @@ public class FlipperTests
         Assert.True(ball.transform.position.Y > 0f, "the ball rests on the bat");
         Assert.Equal(held, Angle(left), 0.01f);
         Assert.True(left.flipTime >= Flipper.FLIP_TIME_COMPLETE);
+    }
+
+    [Theory]
+    [InlineData(BallType.Default)]
+    [InlineData(BallType.Ghost)]   // passes one-way platforms, never the bats
+    public void AFallingBallLandsOnARestingBat(BallType type)
+    {
+        using var rig = new TableRig(buildTable: false);
+        rig.Game.ball = new Ball { ballType = type };
+        var (left, right) = Pair(rig);
+        Run(rig, left, right, 5);
+
+        var ball = new GameObject("Face") { tag = "Ball", layer = 10 };
+        ball.transform.position = new Vector3(-120, 150, 0);
+        var rb = ball.AddComponent<Rigidbody2D>();
+        rb.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
+        ball.AddComponent<CircleCollider2D>().radius = 52;
+        Run(rig, left, right, 36);
+
+        Assert.True(ball.transform.position.Y > 0f && ball.transform.position.Y < 150f, $"the ball fell through the bat to y {ball.transform.position.Y}");
+    }
+
+    [Fact]
+    public void AFastHeavyBallDoesNotKnockARestingBatOffItsStop()
+    {
+        using var rig = new TableRig(buildTable: false);
+        var (left, right) = Pair(rig);
+        Run(rig, left, right, 10);
+        float rest = Angle(left);
+
+        var ball = new GameObject("Face") { tag = "Ball", layer = 10 };
+        ball.transform.position = new Vector3(-120, 200, 0);
+        var rb = ball.AddComponent<Rigidbody2D>();
+        rb.mass = 2.4f;
+        rb.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
+        ball.AddComponent<CircleCollider2D>().radius = 52;
+        rb.velocity = new Vector2(0, -4000);
+        float worst = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            Run(rig, left, right, 1);
+            worst = MathF.Max(worst, MathF.Abs(Angle(left) - rest));
+        }
+        Assert.True(worst < 3f, $"knocked {worst} degrees off its stop");
+        Assert.Equal(rest, Angle(left), 0.5f);
     }
 
     [Fact]

@@ -49,6 +49,52 @@ public class GrinderTests
     }
 
     [Fact]
+    public void TheLoopSoundStartsWithTheRiseAndLoopsItsClip()
+    {
+        using var rig = new TableRig(buildTable: false);
+        var g = Spawn(rig, Quick);
+        var loop = g.refs.Grinder_0_AudioSource!;
+        Assert.Equal("GrinderLoop", loop.clip?.Name);
+        Assert.True(loop.loop);
+        Assert.False(loop.isPlaying);
+        for (int i = 0; i < 61; i++) g.Tick(1f / 60f);
+        Assert.True(loop.isPlaying);
+    }
+
+    [Fact]
+    public void TheLoopSoundComesBackWhenMusicIsSwitchedOffAndOnAgain()
+    {
+        using var rig = new TableRig(buildTable: false);
+        rig.Game.SaveData = new SavedData();
+        var g = Spawn(rig, Quick);
+        var loop = g.refs.Grinder_0_AudioSource!;
+        for (int i = 0; i < 61; i++) g.Tick(1f / 60f);
+        Assert.True(loop.isPlaying);
+
+        rig.Game.SaveData.musicDisabled = true;
+        g.Tick(1f / 60f);
+        Assert.False(loop.isPlaying);
+        rig.Game.SaveData.musicDisabled = false;
+        g.Tick(1f / 60f);
+        Assert.True(loop.isPlaying);
+    }
+
+    [Fact]
+    public void WithMusicOffWhenTheRiseStartsTheLoopWaitsForMusicToComeOn()
+    {
+        using var rig = new TableRig(buildTable: false);
+        rig.Game.SaveData = new SavedData { musicDisabled = true };
+        var g = Spawn(rig, Quick);
+        var loop = g.refs.Grinder_0_AudioSource!;
+        for (int i = 0; i < 61; i++) g.Tick(1f / 60f);
+        Assert.False(loop.enabled);
+        Assert.False(loop.isPlaying);
+        rig.Game.SaveData.musicDisabled = false;
+        g.Tick(1f / 60f);
+        Assert.True(loop.isPlaying);
+    }
+
+    [Fact]
     public void AStunFreezesTheWaitAndTheRiseButNotTheGears()
     {
         using var rig = new TableRig(buildTable: false);

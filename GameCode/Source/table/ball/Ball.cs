@@ -237,6 +237,8 @@ public partial class Ball : KilnObject
     {
         var next = GameCode.GetAsset<BallDef>(AB.balldefs, ballDef, DEFAULT_BALL);
         if (next is null) return null;
+        // Back on the default ball (timer, last Bowling save, last Basket jump, continue): no power-up left to run.
+        if (ballDef == DefaultBall) timeLeftInPowerup = 0f;
         def = next;
         SetDefSettings();
         return def;
