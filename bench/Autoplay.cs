@@ -174,42 +174,6 @@ static class Autoplay
 }
 
 /// <summary>Services that answer at once and never have a video: the grinder ends every run without a continue.</summary>
-sealed class QuietServices : IServices
+sealed class QuietServices : OfflineServices
 {
-    public void Init() { }
-    public string GetSaveFolder() => Storage.DataFolder;
-    public string Cloud_GetFileName() => "";
-    public bool Cloud_IsSupported() => false;
-    public void Cloud_Save(byte[]? DataBytes) { }
-    public void Cloud_Load(Action<byte[]?>? Callback) => Callback?.Invoke(null);
-    public bool Ads_Supported() => false;
-    public void Ads_Init() { }
-    public void Ads_SetNetworks(List<eAdNetwork>? NetworkList, List<eAdNetwork>? InterstitalList) { }
-    public void Ads_ShowVideo(Action<bool>? Callback, eAdNetwork Network) => Callback?.Invoke(false);
-    public void Ads_ShowInterstitial(eAdNetwork Network, Action? Callback) { }
-    public bool Ads_IsVideoReady() => false;
-    public bool Ads_IsInterstialReady() => false;
-    public bool Ads_IsInterstialReady(eAdNetwork Network) => false;
-    public void Ads_ShowBanner(BannerPosition position) { }
-    public void Ads_HideBanner() { }
-    public bool Ads_IsShowingBanner() => false;
-    public bool Ads_IsShowingInterstitial() => false;
-    public void Notif_Clear() { }
-    public void Notif_Cancel(int Id) { }
-    public void Notif_Schedule(int Id, float Delay, string Title, string Message) { }
-    public bool Social_IsAuthenticated() => false;
-    public void Social_SignIn(Action<bool>? Callback) => Callback?.Invoke(false);
-    public void Social_SignOut() { }
-    public string Social_GetUserName() => "";
-    public void Social_ShowLeaderboard(string? LeaderboardId) { }
-    public void Social_ShowAch() { }
-    public void Social_SubmitScore(int Score, string? LeaderboardId) { }
-    public void Social_UnlockAch(string? AchId) { }
-    public void Social_ShareScreenshot(eSocialNetwork Network, Texture? Screenshot, string? Desc) { }
-    public void Social_SaveScreenshot(Texture? Screenshot, string? Desc, bool ToGallery) { }
-    public DateTime GetTimeNoCheat() => DateTime.Now;
-    public void OnPauseChanged(bool IsPaused) { }
-    public void OnQuit() { }
-    public void OnResumeSuccess() { }
-    public ulong Disk_GetAvailableSpaceInBytes() => ulong.MaxValue;
 }

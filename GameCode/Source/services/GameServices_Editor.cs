@@ -7,7 +7,7 @@ namespace Glimmerun;
 /// Services for running without any platform: sign-in is simulated, the cloud copy lives in the preferences, every
 /// ad is ready and every rewarded video counts as watched, the clock is the device's.
 /// </summary>
-public sealed class GameServices_Editor : IServices
+public sealed class GameServices_Editor : OfflineServices
 {
     public enum eLoginState { LoggedIn = 0, LoggedOut = 1, LoggingIn = 2 }
 
@@ -16,9 +16,9 @@ public sealed class GameServices_Editor : IServices
 
     public eLoginState DummyLogin = eLoginState.LoggedIn;
 
-    public void Init() => DummyLogin = eLoginState.LoggedIn;
+    public override void Init() => DummyLogin = eLoginState.LoggedIn;
 
-    public string GetSaveFolder()
+    public override string GetSaveFolder()
     {
         var folder = Path.Combine(Application.persistentDataPath, "_Save");
         try { Directory.CreateDirectory(folder); }
@@ -30,16 +30,15 @@ public sealed class GameServices_Editor : IServices
         return folder;
     }
 
-    public string Cloud_GetFileName() => "";
-    public bool Cloud_IsSupported() => true;
+    public override bool Cloud_IsSupported() => true;
 
-    public void Cloud_Save(byte[]? DataBytes)
+    public override void Cloud_Save(byte[]? DataBytes)
     {
         if (DataBytes is null || DataBytes.Length == 0) return;
         ServicePrefs.SetString(CloudPrefKey, Convert.ToBase64String(DataBytes));
     }
 
-    public void Cloud_Load(Action<byte[]?>? Callback)
+    public override void Cloud_Load(Action<byte[]?>? Callback)
     {
         var text = ServicePrefs.GetString(CloudPrefKey);
         if (string.IsNullOrEmpty(text))
@@ -58,41 +57,20 @@ public sealed class GameServices_Editor : IServices
         Callback.SafeInvoke(bytes);
     }
 
-    public bool Ads_Supported() => true;
-    public void Ads_Init() { }
-    public void Ads_SetNetworks(List<eAdNetwork>? NetworkList, List<eAdNetwork>? InterstitalList) { }
-    public void Ads_ShowVideo(Action<bool>? Callback, eAdNetwork Network) => Callback.SafeInvoke(true);
-    public void Ads_ShowInterstitial(eAdNetwork Network, Action? Callback) { }
-    public bool Ads_IsVideoReady() => true;
-    public bool Ads_IsInterstialReady() => true;
-    public bool Ads_IsInterstialReady(eAdNetwork Network) => true;
-    public void Ads_ShowBanner(BannerPosition position) { }
-    public void Ads_HideBanner() { }
-    public bool Ads_IsShowingBanner() => false;
-    public bool Ads_IsShowingInterstitial() => false;
-    public void Notif_Clear() { }
-    public void Notif_Cancel(int Id) { }
-    public void Notif_Schedule(int Id, float Delay, string Title, string Message) { }
+    public override bool Ads_Supported() => true;
+    public override void Ads_ShowVideo(Action<bool>? Callback, eAdNetwork Network) => Callback.SafeInvoke(true);
+    public override bool Ads_IsVideoReady() => true;
+    public override bool Ads_IsInterstialReady() => true;
+    public override bool Ads_IsInterstialReady(eAdNetwork Network) => true;
 
-    public bool Social_IsAuthenticated() => DummyLogin == eLoginState.LoggedIn;
+    public override bool Social_IsAuthenticated() => DummyLogin == eLoginState.LoggedIn;
 
-    public void Social_SignIn(Action<bool>? Callback)
+    public override void Social_SignIn(Action<bool>? Callback)
     {
         Callback.SafeInvoke(true);
         ServiceScheduler.After(SignInDelay, () => DummyLogin = eLoginState.LoggedIn);
     }
 
-    public void Social_SignOut() => DummyLogin = eLoginState.LoggedOut;
-    public string Social_GetUserName() => "";
-    public void Social_ShowLeaderboard(string? LeaderboardId) { }
-    public void Social_ShowAch() { }
-    public void Social_SubmitScore(int Score, string? LeaderboardId) { }
-    public void Social_UnlockAch(string? AchId) { }
-    public void Social_ShareScreenshot(eSocialNetwork Network, Texture? Screenshot, string? Desc) { }
-    public void Social_SaveScreenshot(Texture? Screenshot, string? Desc, bool ToGallery) { }
-    public DateTime GetTimeNoCheat() => DateTime.Now;
-    public void OnPauseChanged(bool IsPaused) { }
-    public void OnQuit() => KilnTime.GlobalScale = 1f;
-    public void OnResumeSuccess() { }
-    public ulong Disk_GetAvailableSpaceInBytes() => ulong.MaxValue;
+    public override void Social_SignOut() => DummyLogin = eLoginState.LoggedOut;
+    public override void OnQuit() => KilnTime.GlobalScale = 1f;
 }

@@ -37,7 +37,7 @@ public class UIKilnLayout : KilnScript
         ParentCanvas ??= GetComponentInParent<Canvas>(includeInactive: true);
     }
 
-    public Bounds PerformLayout() => PerformLayout(LayoutType, AlignmentType);
+    [Show] public Bounds PerformLayout() => PerformLayout(LayoutType, AlignmentType);
 
     public Bounds PerformLayout(eLayoutType Layout, eAlignmentType Alignment)
     {

@@ -71,7 +71,7 @@ public interface ISVItem
 /// </summary>
 public class UIKilnScrollviewPooled : UIKilnScrollview
 {
-    public RectTransform? Spacer;
+    [Show] public RectTransform? Spacer;
     public float ElementSize;
     public UIKilnLayout? Layout;
     public int VisibleCount;

@@ -104,7 +104,7 @@ sealed class ScreenGame : IDisposable
 }
 
 /// <summary>Services whose sign-in and videos answer when the test calls <see cref="AnswerSignIn"/> or <see cref="AnswerVideo"/>.</summary>
-sealed class ScreenServices : IServices
+sealed class ScreenServices : OfflineServices
 {
     public bool SignedIn;
     public bool VideoReady;
@@ -126,17 +126,9 @@ sealed class ScreenServices : IServices
         c?.Invoke(watched);
     }
 
-    public void Init() { }
-    public string GetSaveFolder() => Storage.DataFolder;
-    public string Cloud_GetFileName() => "";
-    public bool Cloud_IsSupported() => false;
-    public void Cloud_Save(byte[]? DataBytes) { }
-    public void Cloud_Load(Action<byte[]?>? Callback) => Callback?.Invoke(null);
-    public bool Ads_Supported() => true;
-    public void Ads_Init() { }
-    public void Ads_SetNetworks(List<eAdNetwork>? NetworkList, List<eAdNetwork>? InterstitalList) { }
+    public override bool Ads_Supported() => true;
 
-    public void Ads_ShowVideo(Action<bool>? Callback, eAdNetwork Network)
+    public override void Ads_ShowVideo(Action<bool>? Callback, eAdNetwork Network)
     {
         VideoRequests++;
         // As the ad manager does: no ready video, or a request while one runs, is refused at once.
@@ -148,41 +140,19 @@ sealed class ScreenServices : IServices
         pendingVideo = Callback;
     }
 
-    public void Ads_ShowInterstitial(eAdNetwork Network, Action? Callback) { }
-    public bool Ads_IsVideoReady() => VideoReady;
-    public bool Ads_IsInterstialReady() => false;
-    public bool Ads_IsInterstialReady(eAdNetwork Network) => false;
-    public void Ads_ShowBanner(BannerPosition position) { }
-    public void Ads_HideBanner() { }
-    public bool Ads_IsShowingBanner() => false;
-    public bool Ads_IsShowingInterstitial() => false;
-    public void Notif_Clear() { }
-    public void Notif_Cancel(int Id) { }
-    public void Notif_Schedule(int Id, float Delay, string Title, string Message) { }
-    public bool Social_IsAuthenticated() => SignedIn;
+    public override bool Ads_IsVideoReady() => VideoReady;
+    public override bool Social_IsAuthenticated() => SignedIn;
 
-    public void Social_SignIn(Action<bool>? Callback)
+    public override void Social_SignIn(Action<bool>? Callback)
     {
         SignIns++;
         pendingSignIn = Callback;
     }
 
-    public void Social_SignOut()
+    public override void Social_SignOut()
     {
         SignOuts++;
         SignedIn = false;
     }
 
-    public string Social_GetUserName() => "";
-    public void Social_ShowLeaderboard(string? LeaderboardId) { }
-    public void Social_ShowAch() { }
-    public void Social_SubmitScore(int Score, string? LeaderboardId) { }
-    public void Social_UnlockAch(string? AchId) { }
-    public void Social_ShareScreenshot(eSocialNetwork Network, Texture? Screenshot, string? Desc) { }
-    public void Social_SaveScreenshot(Texture? Screenshot, string? Desc, bool ToGallery) { }
-    public DateTime GetTimeNoCheat() => DateTime.Now;
-    public void OnPauseChanged(bool IsPaused) { }
-    public void OnQuit() { }
-    public void OnResumeSuccess() { }
-    public ulong Disk_GetAvailableSpaceInBytes() => ulong.MaxValue;
 }

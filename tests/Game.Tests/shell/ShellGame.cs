@@ -110,7 +110,7 @@ sealed class ShellGame : IDisposable
 }
 
 /// <summary>Services that answer at once and record what the game asked.</summary>
-sealed class ShellServices : IServices
+sealed class ShellServices : OfflineServices
 {
     public int Inits, SignIns, CloudLoads, Quits;
     public readonly List<bool> PauseNotices = new();
@@ -118,40 +118,12 @@ sealed class ShellServices : IServices
     public bool SignInResult = true;
     public bool VideoReady;
 
-    public void Init() => Inits++;
-    public string GetSaveFolder() => Storage.DataFolder;
-    public string Cloud_GetFileName() => "";
-    public bool Cloud_IsSupported() => false;
-    public void Cloud_Save(byte[]? DataBytes) { }
-    public void Cloud_Load(Action<byte[]?>? Callback) { CloudLoads++; Callback?.Invoke(null); }
-    public bool Ads_Supported() => false;
-    public void Ads_Init() { }
-    public void Ads_SetNetworks(List<eAdNetwork>? NetworkList, List<eAdNetwork>? InterstitalList) { }
-    public void Ads_ShowVideo(Action<bool>? Callback, eAdNetwork Network) => Callback?.Invoke(false);
-    public void Ads_ShowInterstitial(eAdNetwork Network, Action? Callback) { }
-    public bool Ads_IsVideoReady() => VideoReady;
-    public bool Ads_IsInterstialReady() => false;
-    public bool Ads_IsInterstialReady(eAdNetwork Network) => false;
-    public void Ads_ShowBanner(BannerPosition position) { }
-    public void Ads_HideBanner() { }
-    public bool Ads_IsShowingBanner() => false;
-    public bool Ads_IsShowingInterstitial() => false;
-    public void Notif_Clear() { }
-    public void Notif_Cancel(int Id) { }
-    public void Notif_Schedule(int Id, float Delay, string Title, string Message) { }
-    public bool Social_IsAuthenticated() => SignInResult;
-    public void Social_SignIn(Action<bool>? Callback) { SignIns++; Callback?.Invoke(SignInResult); }
-    public void Social_SignOut() { }
-    public string Social_GetUserName() => "";
-    public void Social_ShowLeaderboard(string? LeaderboardId) { }
-    public void Social_ShowAch() { }
-    public void Social_SubmitScore(int Score, string? LeaderboardId) => Scores.Add((Score, LeaderboardId));
-    public void Social_UnlockAch(string? AchId) { }
-    public void Social_ShareScreenshot(eSocialNetwork Network, Texture? Screenshot, string? Desc) { }
-    public void Social_SaveScreenshot(Texture? Screenshot, string? Desc, bool ToGallery) { }
-    public DateTime GetTimeNoCheat() => DateTime.Now;
-    public void OnPauseChanged(bool IsPaused) => PauseNotices.Add(IsPaused);
-    public void OnQuit() => Quits++;
-    public void OnResumeSuccess() { }
-    public ulong Disk_GetAvailableSpaceInBytes() => ulong.MaxValue;
+    public override void Init() => Inits++;
+    public override void Cloud_Load(Action<byte[]?>? Callback) { CloudLoads++; Callback?.Invoke(null); }
+    public override bool Ads_IsVideoReady() => VideoReady;
+    public override bool Social_IsAuthenticated() => SignInResult;
+    public override void Social_SignIn(Action<bool>? Callback) { SignIns++; Callback?.Invoke(SignInResult); }
+    public override void Social_SubmitScore(int Score, string? LeaderboardId) => Scores.Add((Score, LeaderboardId));
+    public override void OnPauseChanged(bool IsPaused) => PauseNotices.Add(IsPaused);
+    public override void OnQuit() => Quits++;
 }
