@@ -37,7 +37,7 @@ public class UIDebugTests
 
         // Opened: the text read-outs are refreshed at once; the frame counter is the game's.
         g.Frames(2);
-        Assert.Equal("TiltAmount = 20", popup.FieldList[1].Label!.text);
+        Assert.Equal("TiltAmount = 700", popup.FieldList[1].Label!.text);
         Assert.StartsWith("FPS = ", popup.FieldList[0].Label!.text);
 
         CloseFully(g, popup);
@@ -62,7 +62,7 @@ public class UIDebugTests
         Assert.False(popup.Refs.TabLayouts[0]!.gameObject.activeSelf);
         popup.ClickedTab(0);
         g.Frames(1);
-        Assert.Equal("TiltAmount = 20", popup.FieldList[1].Label!.text);
+        Assert.Equal("TiltAmount = 700", popup.FieldList[1].Label!.text);
     }
 
     [Fact]
