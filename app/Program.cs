@@ -11,6 +11,8 @@ static class Program
         if (options.Help) return Usage(null);
         // The whole log on stderr: info lines would otherwise go to stdout.
         if (options.Log) Console.SetOut(Console.Error);
+        // The game's settings decide whether these marks are logged.
+        StartupClock.Hold();
         StartupClock.Mark("runtime");
 
         InputScript? script = null;

@@ -72,7 +72,8 @@ public partial class GameInst
 
         // 1. Only cheat and debug builds log.
         Log.Enabled = settings.IsCheat || settings.IsDebug || GamePlatform.Options.Log;
-        StartupClock.Mark("logging on");
+        StartupClock.Release();
+        StartupClock.Mark("scene, services and logging on");
 
         // 2. Collision layers.
         SetUpLayers();

@@ -88,7 +88,6 @@ public partial class GamePlatform : KilnScript, IPlatform
         KilnGameSettings.FindPlatformSettings = () => GetInstance()?.GameSettingsValue;
         Screen.targetFrameRate = 60;
         Screen.sleepTimeout = -1;
-        StartupClock.Mark("scene and services");
     }
 
     protected override void OnEnable()
