@@ -158,7 +158,8 @@ public static partial class GameCode
                     yield break;
                 }
                 Log.Info(string.Format(CultureInfo.InvariantCulture,
-                    "[Server] ERROR: failed to download from {0}. Waiting {1} seconds to try again", URL, WaitBetweenPings));
+                    "[Server] ERROR: failed to download from {0} ({2}). Waiting {1} seconds to try again", URL, WaitBetweenPings,
+                    reply.Error is { Length: > 0 } why ? why : "no reason given"));
                 // Game time: a paused game (time scale 0) does not retry.
                 yield return new WaitForSeconds(WaitBetweenPings);
             }
