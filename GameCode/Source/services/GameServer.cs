@@ -127,12 +127,12 @@ public static partial class GameCode
             else
             {
                 Log.Info("[Server] SUCCESS grabbed time from server");
-                if (TryParseTime(time, out var utc))
+                if (TryParseTime(time, out var utc) && UsableTime(utc, time))
                 {
                     record.CurrentTimeUTC = utc;
                     record.EstablishedValidTime = true;
                 }
-                else Log.Info("[Server] ERROR failed to parse time value from server: " + Clip(time));
+                else if (!TryParseTime(time, out _)) Log.Info("[Server] ERROR failed to parse time value from server: " + Clip(time));
             }
             Settings = record;
             SettingsCallback?.Invoke(record, true);
@@ -172,7 +172,7 @@ public static partial class GameCode
         {
             string? time = null;
             yield return DownloadFileCR(GameSettings.GetTimeURL, 0, DownloadTotalTries, DownloadWaitBetweenPings, v => time = v);
-            if (!string.IsNullOrEmpty(time) && TryParseTime(time, out var utc))
+            if (!string.IsNullOrEmpty(time) && TryParseTime(time, out var utc) && UsableTime(utc, time))
             {
                 Settings.EstablishedValidTime = true;
                 Settings.CurrentTimeUTC = utc;
@@ -181,8 +181,16 @@ public static partial class GameCode
             else
             {
                 Settings.EstablishedValidTime = false;
-                Log.Info("[Server] ERROR failed to parse time value from server: " + Clip(time ?? ""));
+                if (!TryParseTime(time, out _)) Log.Info("[Server] ERROR failed to parse time value from server: " + Clip(time ?? ""));
             }
+        }
+
+        /// <summary>A parsed server time the clock can count from; one out of range is refused with a log line.</summary>
+        static bool UsableTime(DateTime utc, string text)
+        {
+            if (CheatResistantClock.IsUsableServerTime(utc)) return true;
+            Log.Error("[Server] ERROR refused the server time " + Clip(text) + ": it is out of range");
+            return false;
         }
 
         /// <summary>Server times are read in the invariant culture, as UTC unless they name their offset.</summary>

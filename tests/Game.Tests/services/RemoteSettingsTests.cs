@@ -218,6 +218,34 @@ public sealed class RemoteSettingsTests : IDisposable
         Assert.Equal(4, next.Server.Settings.continueShowCount);
     }
 
+    // A server time the clock cannot count from is refused; the hand-over still caches, applies, counts the day and reports.
+    [Theory]
+    [InlineData("0001-01-01T00:00:00Z", false)]
+    [InlineData("9999-12-31T23:59:59Z", false)]
+    [InlineData("2026-12-27T08:00:00Z", true)]
+    public void AServerTimeOutOfRangeIsRefusedAndTheHandOverGoesOn(string serverTime, bool rebased)
+    {
+        var game = StartGame();
+        game.SaveData = new SavedData();
+        var clock = CheatResistantClock.Init();
+        clock.Elapsed = () => TimeSpan.FromSeconds(30);
+        var downloaded = new KilnServerSettings { continueShowCount = 4, EstablishedValidTime = true,
+            CurrentTimeUTC = DateTime.Parse(serverTime, null, System.Globalization.DateTimeStyles.AdjustToUniversal) }.Normalise();
+        game.Server.Settings = downloaded;
+        using var log = Log.Capture();
+
+        game.HandleServerSettings(downloaded, true);
+
+        Assert.Equal(rebased, clock.IsRebased);
+        Assert.Equal(rebased, downloaded.EstablishedValidTime);
+        _ = clock.LocalNow;
+        Assert.Equal(rebased ? 0 : 1, log.Errors.Count(e => e.StartsWith("[Clock] Refused the server time", StringComparison.Ordinal)));
+        Assert.True(File.Exists(data.File("settings.json")));
+        Assert.Same(downloaded.iapShopDef, game.iapShopDef);
+        Assert.Equal(1, game.SaveData.uniqueDaysPlayed);
+        Assert.True(GameServer.InFlight > 0, "the player report was not started");
+    }
+
     [Fact]
     public void AFailedDownloadWritesNoCache()
     {

@@ -196,6 +196,20 @@ public sealed class WebClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public void AServerTimeOfYearOneIsRefusedAndTheRecordStillBecomesCurrent()
+    {
+        server.Clock = () => DateTime.MinValue;
+        var client = Client();
+        Assert.True(Pump(() => answers.Count > 0));
+        var (record, ok) = Assert.Single(answers);
+        Assert.True(ok);
+        Assert.Same(record, client.Settings);
+        Assert.False(record!.EstablishedValidTime);
+        Assert.Contains(log.Errors, e => e.StartsWith("[Server] ERROR refused the server time 0001-01-01 00:00:00Z", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Infos, l => l.StartsWith("[Server] ERROR failed to parse time", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ATooLargeReplyIsRefused()
     {
         server.Enqueue(DevServer.SettingsRoute, Enumerable.Repeat(ScriptedReply.Text(new string(' ', ServerHttp.MaxReplyBytes + 10)), 6).ToArray());
