@@ -426,10 +426,11 @@ public class UIStoreScreen : UIElement
     {
         if (Game is not { ParticleCamera: { } cam } game) return;
         var bottom = cam.GetCameraBounds().BottomCenter();
-        game.SpawnParticleJuice("Highscore_fanfare", new Vector2(bottom.X, bottom.Y));
+        game.SpawnParticleJuice("Highscore_fanfare", new Vector2(bottom.X, bottom.Y), inParticleSpace: true);
     }
 
-    public void UpdateFX(Vector2 WorldPoint) => Game?.SpawnParticleJuice("PickupHit", WorldPoint);
+    /// <summary>"PickupHit" at a point of the UI, which the particle layer shares.</summary>
+    public void UpdateFX(Vector2 uiPoint) => Game?.SpawnParticleJuice("PickupHit", uiPoint, inParticleSpace: true);
 
     public void PlayBallAnimation(BallType type, FaceCombination face, float time, bool force)
     {
