@@ -14,6 +14,8 @@ static class Program
         if (args.Length > 0 && args[0] == "autoplay") return Autoplay.Run(args);
         // "transition [--wait FRAMES] [--seconds S]": the title, the tap on Play and the run's first seconds in the window.
         if (args.Length > 0 && args[0] == "transition") return Transition.Run(args);
+        // "play [--frames N] [--seed S] [--block B]": the game in the window, the particle layer on and off (xvfb-run).
+        if (args.Length > 0 && args[0] == "play") return PlayDraw.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

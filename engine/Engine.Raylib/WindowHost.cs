@@ -127,6 +127,7 @@ public sealed class WindowHost
             if (canvasReady) UnloadRenderTexture(canvas);
             canvasReady = false;
             Painter.TargetScale = Vector2.One;
+            GpuTextures.TargetScale = Vector2.One;
             if (options.Audio) RaylibAudioDevice.Close();
             GpuTextures.ReleaseAll();
             ShaderLibrary.UnloadAll();
@@ -151,6 +152,7 @@ public sealed class WindowHost
             canvasReady = true;
         }
         Painter.TargetScale = new Vector2(w / (float)Screen.width, h / (float)Screen.height);
+        GpuTextures.TargetScale = Painter.TargetScale;
     }
 
     Rectangle Letterbox()
