@@ -154,4 +154,19 @@ public class GamePatcherTests
         GameCode.OnReload(game.Platform!, eReloadState.ReloadBegan);
         Assert.Same(before, GameCode.Game);
     }
+
+    [Fact]
+    public void ACopyThatIsNoGameInstanceLeavesNone()
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        var old = new GameInst();
+        GameCode.Game = old;
+        var platform = new Services.TestPlatform(new Services.RecordingServices()) { GameInstance = old };
+        // A module without the game instance's type: nothing can be copied into it.
+        GameCode.OnReload(platform, eReloadState.ReloadEnded, typeof(object).Assembly);
+        Assert.Null(GameCode.Game);
+        Assert.Null(platform.GameInstance);
+        Assert.Contains("[Reload] The game instance could not be carried into the new code.", log.Errors);
+    }
 }

@@ -182,4 +182,23 @@ public sealed class GameUITests : IDisposable
         Assert.Null(f.UI.GetSprite("nope"));
         Assert.Empty(f.UI.AtlasLookup);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]                                       // replaced while still opening
+    public void AReplacedOverlayFinishesClosingAndIsHidden(bool openedFirst)
+    {
+        f.UI.ShowOverlay(eUIElement.Hud, null);
+        var hud = f.Element(eUIElement.Hud);
+        if (openedFirst) Assert.True(f.FramesUntil(() => hud.IsOpened) >= 0);
+        f.UI.ShowOverlay(eUIElement.PauseSubscreen, null);
+        var pause = f.Element(eUIElement.PauseSubscreen);
+        Assert.Same(pause, f.UI.Overlay);
+
+        Assert.True(f.FramesUntil(() => hud.IsClosed, max: 120) >= 0);
+        Assert.False(hud.T!.gameObject.activeSelf);
+        Assert.Empty(f.UI.LeavingOverlays);
+        Assert.Same(pause, f.UI.Overlay);
+        Assert.Empty(f.UI.ActiveElements);
+    }
 }

@@ -120,6 +120,16 @@ public class KilnListChangeTests
     }
 
     [Fact]
+    public void WeightedRandomSumsHugeWeightsWithoutWrapping()
+    {
+        using var host = KilnStatics.Reset();
+        var seen = new HashSet<int>();
+        var weights = new List<int> { int.MaxValue, int.MaxValue, 0, int.MaxValue };
+        for (int i = 0; i < 300; i++) seen.Add(weights.WeightedRandom());
+        Assert.Equal(new HashSet<int> { 0, 1, 3 }, seen);
+    }
+
+    [Fact]
     public void ChancesAreThresholds()
     {
         using var host = KilnStatics.Reset();
