@@ -191,6 +191,7 @@ public partial class GameInst
         // 24, 25.
         Preload();
         RunNextFrame(PlaceParticleCamera);
+        BundleLoader.EndPrefetch();
         StartupClock.Mark("done");
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.IO.Compression;
 
 namespace Engine.Content;
@@ -41,6 +42,8 @@ public sealed class Bundle
     readonly Dictionary<(string, Type), object?> cache = new();
     readonly Dictionary<(string, Type), IReadOnlyList<object>> subCache = new();
     readonly Dictionary<(string, Type), Dictionary<string, object>> subByName = new();
+    // Work on entries started ahead (decoded images, parsed templates), by entry file name; taken once.
+    readonly ConcurrentDictionary<string, Task<object?>> prefetched = new(StringComparer.Ordinal);
 
     Bundle(string name, List<BundleEntry> entries)
     {
@@ -153,10 +156,43 @@ public sealed class Bundle
         return list;
     }
 
+    /// <summary>
+    /// Starts, on a worker thread, the work an importer would do on an entry: <paramref name="work"/> gets the entry
+    /// and must only read it (entries may be read from any thread). A missing entry starts nothing.
+    /// </summary>
+    internal void Prefetch(string fileName, Func<BundleEntry, object?> work)
+    {
+        if (!IsLoaded) return;
+        BundleEntry? entry = null;
+        foreach (var e in entries)
+            if (e.FileName == fileName) { entry = e; break; }
+        if (entry is null || prefetched.ContainsKey(fileName)) return;
+        var found = entry;
+        prefetched[fileName] = Task.Run(() => work(found));
+    }
+
+    /// <summary>The result of the work started ahead on the entry, waiting for it; null when none was started, it failed or is no T.</summary>
+    internal T? TakePrefetched<T>(BundleEntry entry) where T : class
+    {
+        if (!prefetched.TryRemove(entry.FileName, out var task)) return null;
+        try { return task.GetAwaiter().GetResult() as T; }
+        // The importer then does the work itself, and reports what goes wrong.
+        catch (Exception e) when (e is not OutOfMemoryException) { return null; }
+    }
+
+    /// <summary>Drops the results nothing took; answers their entry names.</summary>
+    internal List<string> DropPrefetched()
+    {
+        var names = new List<string>(prefetched.Keys);
+        prefetched.Clear();
+        return names;
+    }
+
     /// <summary>Forgets the cache. Assets already handed out are plain objects and keep their data.</summary>
     internal void Unload()
     {
         IsLoaded = false;
+        prefetched.Clear();
         cache.Clear();
         subCache.Clear();
         subByName.Clear();

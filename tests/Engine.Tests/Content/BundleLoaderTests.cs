@@ -90,6 +90,60 @@ public class BundleLoaderTests
     }
 
     [Fact]
+    public void ReadingAheadGivesWhatAPlainLoadGivesAndReportsWhereTheLoadIs()
+    {
+        using var host = new HeadlessHost();
+        var root = TempFolder();
+        try
+        {
+            BundleLoader.Folder = root;
+            var rgba = new byte[3 * 2 * 4];
+            for (int i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 11 + 3);
+            var png = PngCodec.EncodeRgba(3, 2, rgba);
+            var broken = """{ "name": "Bad", "children": [ { "components": [] } ] }""";
+            File.WriteAllBytes(Path.Combine(root, "ui"), BundleWriter.Write([
+                ("Sheet.png", png), ("Glyphs.png", png), ("Bad.prefab", Encoding.UTF8.GetBytes(broken)),
+                ("Good.prefab", Encoding.UTF8.GetBytes("""{ "name": "Good", "children": [ { "name": "Kid" } ] }""")),
+                ("Spare.png", png)]));
+
+            using var log = Log.Capture();
+            BundleLoader.Prefetch("ui", images: ["Sheet", "Spare"], alphaImages: ["Glyphs"], templates: ["Bad", "Good", "Absent"]);
+            BundleLoader.Prefetch("missing", images: ["Sheet"]);
+            // Nothing is reported until something asks.
+            Thread.Sleep(50);
+            Assert.Empty(log.Lines);
+
+            var sheet = BundleLoader.Load<Texture>("ui", "Sheet")!;
+            Assert.Equal((3, 2, TextureFormat.RGBA32), (sheet.width, sheet.height, sheet.format));
+            Assert.Equal(rgba, sheet.RawPixels.ToArray());
+            var ui = BundleLoader.Open("ui")!;
+            var glyphs = ui.TakePrefetched<Texture.DecodedImage>(ui.Find("Glyphs")!)!;
+            Assert.True(glyphs.AlphaOnly);
+            Assert.Equal(rgba.Where((_, i) => i % 4 == 3).ToArray(), glyphs.Pixels);
+            Assert.Equal("Kid", BundleLoader.Load<Template>("ui", "Good")!.Instantiate().transform.GetChild(0).gameObject.Name);
+            Assert.Null(BundleLoader.Load<Template>("ui", "Bad"));
+            Assert.Single(log.Errors, e => e.Contains("needs a \"name\""));
+            Assert.Null(BundleLoader.Load<Template>("ui", "Bad"));
+            Assert.Single(log.Errors);
+
+            // A bundle that could not be opened ahead is opened, and retried, as ever.
+            Assert.Null(BundleLoader.Open("missing"));
+            File.WriteAllBytes(Path.Combine(root, "missing"), BundleWriter.Write([("Sheet.png", png)]));
+            Assert.NotNull(BundleLoader.Load<Texture>("missing", "Sheet"));
+
+            // What nothing asked for is let go, and said.
+            BundleLoader.EndPrefetch();
+            Assert.Contains(log.Infos, i => i.Contains("ui/Spare.png"));
+            Assert.DoesNotContain(log.Infos, i => i.Contains("Sheet.png"));
+        }
+        finally
+        {
+            BundleLoader.UnloadAll();
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void EntriesDamagedInPlaceOrNamedWithAPathAreRefusedAsMissing()
     {
         using var host = new HeadlessHost();
