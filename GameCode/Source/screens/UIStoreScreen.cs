@@ -456,7 +456,9 @@ public class UIStoreScreen : UIElement
     {
         if (highestUpgradeCost < ads.adStarsMin) return ads.adStarsMin;
         if (highestUpgradeCost > ads.adStarsMax) return ads.adStarsMax;
-        return (int)(highestUpgradeCost * ads.adReductionPercent);
+        // The float product truncated; held inside 0..int.MaxValue, where a plain cast of a huge product turns negative.
+        double amount = Math.Truncate((double)(highestUpgradeCost * ads.adReductionPercent));
+        return amount >= int.MaxValue ? int.MaxValue : amount <= 0 ? 0 : (int)amount;
     }
 
     public void WatchAdForStars(IAPDef item)
