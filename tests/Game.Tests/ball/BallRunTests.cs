@@ -123,4 +123,56 @@ public class BallRunTests
         Assert.True(ball.RB.velocity.Y > 0f);
         Assert.True(game.sessionDoubleStars);
     }
+
+    // A run whose only goal is 3 metres away, the goal's distance starting at the given value.
+    static RunGame RunWithGoal(int startDist)
+    {
+        var run = new RunGame(seed: 3);
+        run.Player.FireDelayMin = run.Player.FireDelayMax = 0.05f;
+        var s = run.Game.Server.Settings;
+        s.ballUnlockDefs = new List<BallUnlockDef> { new() { type = BallType.Golf, sortOrder = 0, unlockDist = 3, unlockCost = 50 } };
+        s.Init();
+        run.Game.SaveData.currentGoalDist = startDist;
+        run.Play();
+        return run;
+    }
+
+    [Fact]
+    public void TheGoalMomentComesInTheFrameTheGoalIsReachedAndOnlyOnceARun()
+    {
+        using var run = RunWithGoal(0);
+        var game = run.Game;
+        int frames = 0;
+        while (!game.HasABallToUnlock && frames++ < 60 * 30)
+        {
+            run.Frame();
+            if (!game.HasABallToUnlock) Assert.False(game.showedUnlockedBall);
+        }
+        Assert.True(game.HasABallToUnlock, "the run climbed 3 metres");
+        Assert.True(game.showedUnlockedBall);
+        Assert.True(game.inBulletTime);
+        Assert.Equal((game.def.highScoreSlowdownTime, game.def.highScoreSlowdownAmount), (game.endBulletTime, game.maxBulletSlowAmount));
+        Assert.Contains(activeCmpText, t => t.args?.text == TOKEN("generic_unlocked_ball"));
+
+        // Reached a second time in the same run: no second moment.
+        while (game.inBulletTime && frames++ < 60 * 60) run.Frame();
+        Assert.False(game.inBulletTime);
+        game.SaveData.currentGoalDist = 0;
+        int texts = activeCmpText.Count(t => t.args?.text == TOKEN("generic_unlocked_ball"));
+        while (!game.HasABallToUnlock && game.State == eGameState.Playing && frames++ < 60 * 90) run.Frame();
+        Assert.True(game.HasABallToUnlock, "the run climbed 3 metres more");
+        Assert.False(game.inBulletTime);
+        Assert.True(activeCmpText.Count(t => t.args?.text == TOKEN("generic_unlocked_ball")) <= texts);
+    }
+
+    [Fact]
+    public void ARunThatStartsWithTheGoalReachedHasNoGoalMoment()
+    {
+        using var run = RunWithGoal(1000);
+        var game = run.Game;
+        Assert.True(game.HasABallToUnlock);
+        for (int i = 0; i < 60 * 5 && game.State == eGameState.Playing; i++) run.Frame();
+        Assert.True(game.ball!.score > 3, "the ball climbed");
+        Assert.False(game.showedUnlockedBall);
+    }
 }
