@@ -52,6 +52,49 @@ public class BallRunTests
         Assert.Null(game.ball);                                          // torn down
     }
 
+    [Theory]
+    [InlineData("close while playing", 42, 42)]
+    [InlineData("close on the pause menu", 42, 42)]
+    [InlineData("close on the continue offer", 42, 42)]
+    [InlineData("quit from the pause menu", 42, 42)]
+    [InlineData("close while playing", 3, 5)]          // below the best: the best stands
+    [InlineData("quit from the pause menu", 3, 5)]
+    public void EveryWayOutOfARunKeepsItsStarsAndItsHeight(string way, int height, int savedBest)
+    {
+        var run = new RunGame(seed: 6);
+        try
+        {
+            var game = run.Game;
+            game.SaveData.bestScore = 5;
+            run.Player.FireDelayMin = run.Player.FireDelayMax = 0.05f;
+            run.Play();
+            for (int i = 0; i < 30 && game.cannon is { finished: false }; i++) run.Frame();
+            game.ball!.score = height;
+            int stars = game.SaveData.stars + 9;
+            game.ModStars(9);
+
+            switch (way)
+            {
+                case "close on the pause menu": game.PauseToggle(); break;
+                case "close on the continue offer": game.SetState(eGameState.ContinueOption); break;
+                case "quit from the pause menu":
+                    game.PauseToggle();
+                    var pause = (UIPause)game.UI.AllElements[(int)eUIElement.PauseSubscreen];
+                    Assert.True(run.Host.RunUntil(() => pause.IsOpened, 2f));
+                    pause.Refs!.QuitButton_UIKilnButton!.onClick.Invoke();
+                    Assert.True(run.Host.RunUntil(() => game.State == eGameState.GameOver, 2f));
+                    break;
+            }
+            var path = game.GetSavePath();
+            run.Host.Dispose();                             // the window closes
+
+            var saved = GameInst.LoadDataFile<SavedData>(path, true)!;
+            Assert.Equal(savedBest, saved.bestScore);
+            Assert.Equal(stars, saved.stars);
+        }
+        finally { run.Dispose(); }
+    }
+
     [Fact]
     public void AContinueRelaunchesTheGroundBallFromANewCannonAndItsStarsCountDouble()
     {
