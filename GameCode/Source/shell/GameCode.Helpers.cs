@@ -294,7 +294,9 @@ public static partial class GameCode
 
     public static void log(object? message) => Log.Info("[Log] " + message);
 
-    public static bool SanityNull(object? value, string? message = null) => value is not null;
+    /// <summary>Whether the object is present: not null and, for an engine object, not destroyed.</summary>
+    public static bool SanityNull(object? value, string? message = null) =>
+        value is not null && (value is not EngineObject engineObject || engineObject.IsAlive);
 
     public static bool SanityCheck(bool value, string? message = null) => value;
 
