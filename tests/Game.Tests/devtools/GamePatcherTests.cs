@@ -43,6 +43,8 @@ public class GamePatcherTests
         var newAsm = next.LoadFromAssemblyPath(FixturePath(true));
         var oldRoot = oldAsm.GetType("ReloadFixture.Root")!.GetMethod("Build")!.Invoke(null, [scene, outside])!;
         long maxId = KilnObject.InstanceCounter;
+        // A counter below the ids the copies keep: the patch must raise it past them.
+        KilnObject.InstanceCounter = 0;
 
         var patcher = new GamePatcher(oldAsm, newAsm);
         var copy = patcher.PatchObject(oldRoot, oldRoot.GetType(), newAsm.GetType("ReloadFixture.Root")!)!;

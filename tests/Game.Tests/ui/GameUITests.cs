@@ -178,9 +178,24 @@ public sealed class GameUITests : IDisposable
     [Fact]
     public void AMissingSpriteIsAskedForAgainEachTime()
     {
-        Assert.Null(f.UI.GetSprite("nope"));
+        Assert.Null(f.UI.GetSprite("nope"));          // no atlas at all
         Assert.Null(f.UI.GetSprite("nope"));
         Assert.Empty(f.UI.AtlasLookup);
+
+        var texture = new Texture(1, 1);
+        var star = Sprite.Create(texture, 100f, "star");
+        f.UI.DefaultIcon = Sprite.Create(texture, 100f, "default");
+        f.UI.Atlas = new Dictionary<string, Sprite>(System.StringComparer.Ordinal) { ["star"] = star };
+        Assert.Same(f.UI.DefaultIcon, f.UI.GetSprite("late"));
+        Assert.Same(star, f.UI.GetSprite("star"));
+
+        // The miss was not remembered: a sprite that turns up later is found.
+        var late = Sprite.Create(texture, 100f, "late");
+        f.UI.Atlas["late"] = late;
+        Assert.Same(late, f.UI.GetSprite("late"));
+        // A hit is: it is answered from the lookup without the atlas.
+        f.UI.Atlas.Remove("star");
+        Assert.Same(star, f.UI.GetSprite("star"));
     }
 
     [Theory]
