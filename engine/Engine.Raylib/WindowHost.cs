@@ -124,6 +124,7 @@ public sealed class WindowHost
             if (canvasReady) UnloadRenderTexture(canvas);
             canvasReady = false;
             Painter.TargetScale = Vector2.One;
+            GpuTextures.TargetScale = Vector2.One;
             if (options.Audio) RaylibAudioDevice.Close();
             GpuTextures.ReleaseAll();
             ShaderLibrary.UnloadAll();
@@ -148,6 +149,7 @@ public sealed class WindowHost
             canvasReady = true;
         }
         Painter.TargetScale = new Vector2(w / (float)Screen.width, h / (float)Screen.height);
+        GpuTextures.TargetScale = Painter.TargetScale;
     }
 
     Rectangle Letterbox()

@@ -150,7 +150,10 @@ public class Texture : EngineAsset
     }
 }
 
-/// <summary>A GPU-only texture that cameras draw into. Sizes are in logical canvas pixels.</summary>
+/// <summary>
+/// A GPU-only texture that cameras draw into. Sizes are in logical canvas pixels; the backend may keep it at another
+/// pixel density (the window's) and maps drawing onto it.
+/// </summary>
 public sealed class RenderTexture : Texture
 {
     public RenderTexture(int width, int height, string name = "") : base(name, Math.Max(1, width), Math.Max(1, height)) { }
