@@ -92,8 +92,15 @@ public static partial class GameCode
         list.Clear();
     }
 
-    /// <summary>Assets are released with their bundles here; nothing else holds them.</summary>
-    public static void UnloadUnusedAssets() { }
+    /// <summary>
+    /// Releases the loaded assets that nothing references any more from the loader's and the bundles' caches; what is
+    /// still in use stays cached. A full collection: for reloads and the debug tools.
+    /// </summary>
+    public static void UnloadUnusedAssets()
+    {
+        int released = UnusedAssets.Release(Game?.Resources);
+        Log.Info("[Assets] Released " + released + " unused cached assets.");
+    }
 
     /// <summary>A definition asset by name, else by the fallback name; an empty name is refused with a log line.</summary>
     public static T? GetAsset<T>(AB bundle, string? assetName, string? fallBackAsset) where T : class
