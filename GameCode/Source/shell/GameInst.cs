@@ -191,7 +191,7 @@ public partial class GameInst
         // 24, 25.
         Preload();
         RunNextFrame(PlaceParticleCamera);
-        BundleLoader.EndPrefetch();
+        Run(WarmRunOnTitle());
         StartupClock.Mark("done");
     }
 

@@ -57,11 +57,11 @@ public static class BundleLoader
             }
         }
         var path = Path.Combine(Folder, bundleName);
-        byte[] bytes;
+        Stream source;
         try
         {
             if (!File.Exists(path)) return null;
-            bytes = File.ReadAllBytes(path);
+            source = OpenArchive(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -70,10 +70,11 @@ public static class BundleLoader
         }
         try
         {
-            b = Bundle.FromArchive(bundleName, bytes);
+            b = Bundle.FromStream(bundleName, source);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
         {
+            source.Dispose();
             Log.Error($"[Bundle] '{bundleName}' is not a readable bundle: {e.Message}");
             return null;
         }
@@ -89,20 +90,44 @@ public static class BundleLoader
     /// </summary>
     public static void Prefetch(string bundleName, IEnumerable<string>? images = null, IEnumerable<string>? alphaImages = null, IEnumerable<string>? templates = null)
     {
-        if (!IsPlainName(bundleName) || open.ContainsKey(bundleName) || opening.ContainsKey(bundleName)) return;
-        var path = Path.Combine(Folder, bundleName);
+        if (!IsPlainName(bundleName)) return;
         var rgba = images?.ToArray() ?? [];
         var alpha = alphaImages?.ToArray() ?? [];
         var trees = templates?.ToArray() ?? [];
-        opening[bundleName] = Task.Run(() =>
+        void Start(Bundle b)
         {
-            if (!File.Exists(path)) return null;
-            Bundle b;
-            try { b = Bundle.FromArchive(bundleName, File.ReadAllBytes(path)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException) { return null; }
             foreach (var name in rgba) b.Prefetch(name + ".png", e => Texture.DecodedImage.Of(e.ReadBytes(), alphaOnly: false));
             foreach (var name in alpha) b.Prefetch(name + ".png", e => Texture.DecodedImage.Of(e.ReadBytes(), alphaOnly: true));
             foreach (var name in trees) b.Prefetch(name + ".prefab", e => PrefetchedTemplate.Parse(e));
+        }
+        // Already open: the entries' work starts now. Being opened ahead: it starts once the bundle is open.
+        if (open.TryGetValue(bundleName, out var opened))
+        {
+            Start(opened);
+            return;
+        }
+        if (opening.TryGetValue(bundleName, out var pending))
+        {
+            opening[bundleName] = pending.ContinueWith(t =>
+            {
+                if (t.IsCompletedSuccessfully && t.Result is { } b) Start(b);
+                return t.Result;
+            }, TaskScheduler.Default);
+            return;
+        }
+        var path = Path.Combine(Folder, bundleName);
+        opening[bundleName] = Task.Run(() =>
+        {
+            if (!File.Exists(path)) return null;
+            Stream? source = null;
+            Bundle b;
+            try { b = Bundle.FromStream(bundleName, source = OpenArchive(path)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException)
+            {
+                source?.Dispose();
+                return null;
+            }
+            Start(b);
             return b;
         });
     }
@@ -173,6 +198,28 @@ public static class BundleLoader
         foreach (var b in resources.Values) b.Unload();
         open.Clear();
         resources.Clear();
+    }
+
+    /// <summary>Bundle files up to this size are read into memory whole; larger ones (sounds, fonts) stay on disk.</summary>
+    internal static long InMemoryBundleBytes = 1L << 20;
+
+    // A small bundle is read whole and the file let go. A large one is read entry by entry from the open file, so
+    // its unread entries cost no memory; the file may still be replaced or deleted meanwhile, and the bundle keeps
+    // reading what it opened.
+    static Stream OpenArchive(string path)
+    {
+        var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+        if (file.Length > InMemoryBundleBytes) return file;
+        try
+        {
+            var bytes = new byte[file.Length];
+            file.ReadExactly(bytes);
+            return new MemoryStream(bytes, writable: false);
+        }
+        finally
+        {
+            file.Dispose();
+        }
     }
 
     // Bundle names come from code, but they still never climb out of the data folder.

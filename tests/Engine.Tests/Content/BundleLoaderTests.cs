@@ -144,6 +144,41 @@ public class BundleLoaderTests
     }
 
     [Fact]
+    public void ALargeBundleReadsFromItsOpenFileUntilUnloaded()
+    {
+        using var host = new HeadlessHost();
+        var root = TempFolder();
+        long before = BundleLoader.InMemoryBundleBytes;
+        try
+        {
+            BundleLoader.Folder = root;
+            BundleLoader.InMemoryBundleBytes = 16;
+            var path = Path.Combine(root, "audio");
+            File.WriteAllBytes(path, Archive(("A.txt", "first"), ("B.txt", "second")));
+            Assert.Equal("first", BundleLoader.Load<string>("audio", "A"));
+            bool Held() => Directory.Exists("/proc/self/fd") &&
+                new DirectoryInfo("/proc/self/fd").GetFiles().Any(f => f.LinkTarget == path);
+            Assert.True(Held() || !Directory.Exists("/proc/self/fd"));
+
+            // Replaced on disk the way builds write files: the open bundle goes on reading what it opened.
+            var next = path + ".new";
+            File.WriteAllBytes(next, Archive(("A.txt", "changed"), ("B.txt", "changed")));
+            File.Move(next, path, overwrite: true);
+            Assert.Equal("second", BundleLoader.Load<string>("audio", "B"));
+
+            BundleLoader.Unload("audio");
+            Assert.False(Held());
+            Assert.Equal("changed", BundleLoader.Load<string>("audio", "A"));
+        }
+        finally
+        {
+            BundleLoader.InMemoryBundleBytes = before;
+            BundleLoader.UnloadAll();
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void EntriesDamagedInPlaceOrNamedWithAPathAreRefusedAsMissing()
     {
         using var host = new HeadlessHost();
