@@ -11,6 +11,9 @@ static class Program
         if (options.Help) return Usage(null);
         // The whole log on stderr: info lines would otherwise go to stdout.
         if (options.Log) Console.SetOut(Console.Error);
+        // The game's settings decide whether these marks are logged.
+        StartupClock.Hold();
+        StartupClock.Mark("runtime");
 
         InputScript? script = null;
         if (options.InputFile is { } inputFile)
@@ -60,6 +63,7 @@ static class Program
         if (options.Seed is { } seed) GlobalRandom.Seed(seed);
         GamePlatform.Options = options;
         Gizmos.enabled = options.Dev;
+        StartupClock.Mark("engine setup");
     }
 
     static int RunHeadless(StartupOptions options, InputScript? script)

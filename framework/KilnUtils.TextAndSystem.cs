@@ -13,7 +13,7 @@ public static partial class KilnUtils
     public const long MB = 1048576;
     public const long GB = 1073741824;
 
-    static StringBuilder? MemLogBuilder;
+    internal static StringBuilder? MemLogBuilder;
 
     /// <summary>Each UTF-16 unit XOR the key's low 16 bits; applying it twice gives the input back.</summary>
     public static string XORString(string Input, int Key)

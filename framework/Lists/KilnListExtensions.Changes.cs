@@ -306,16 +306,26 @@ public static partial class KilnListExtensions
     /// <summary>An index drawn with probability weight / total; 0 when every weight is 0.</summary>
     public static int WeightedRandom(this IList<int> chances)
     {
-        int total = 0;
+        // Summed in 64 bits: weights past the integer range would wrap and always pick index 0.
+        long total = 0;
         for (int i = 0; i < chances.Count; i++) total += chances[i];
-        int r = KilnRandom.Exclusive(0, total);
-        int sum = 0;
+        long r = DrawBelow(total);
+        long sum = 0;
         for (int i = 0; i < chances.Count; i++)
         {
             sum += chances[i];
             if (r < sum) return i;
         }
         return 0;
+    }
+
+    // A uniform integer from 0 to total - 1; 0 for an empty total. Totals past the engine's integer draw go through
+    // the unit float.
+    static long DrawBelow(long total)
+    {
+        if (total <= 1) return 0;
+        if (total <= int.MaxValue) return KilnRandom.Exclusive(0, (int)total);
+        return Math.Min(total - 1, (long)(GlobalRandom.value * (double)total));
     }
 
     /// <summary>

@@ -57,8 +57,14 @@ public static partial class KilnStringExtensions
 
     public static string SplitCamelCase(this string input) => CamelBoundary().Replace(input, "$1 ");
 
-    public static string ToUpperAt(this string input, int index) =>
-        ReplaceAt(input, index, char.ToUpper(input[index], CultureInfo.CurrentCulture));
+    public static string ToUpperAt(this string input, int index)
+    {
+        // The same argument errors as ReplaceAt, before the character is read.
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, input.Length);
+        return ReplaceAt(input, index, char.ToUpper(input[index], CultureInfo.CurrentCulture));
+    }
 
     public static string ReplaceAt(this string input, int index, char newChar)
     {

@@ -62,7 +62,14 @@ public class KilnUtilsTextTests
         var shortLog = KilnUtils.GetMemoryLog(true);
         Assert.StartsWith("Memory:\nTUA: ", shortLog);
         Assert.Matches(@"\nDVM: \d+ MB$", shortLog);
-        Assert.Equal(6, KilnUtils.GetMemoryLog(false).Split('\n').Length);
+        var builder = KilnUtils.MemLogBuilder;
+        Assert.NotNull(builder);
+        var longLog = KilnUtils.GetMemoryLog(false);
+        Assert.Equal(6, longLog.Split('\n').Length);
+        Assert.StartsWith("Memory:\nTotal Allocated: ", longLog);
+        // The second report was written into the same builder, cleared first.
+        Assert.Same(builder, KilnUtils.MemLogBuilder);
+        Assert.Equal(longLog, builder!.ToString());
     }
 
     [Theory]

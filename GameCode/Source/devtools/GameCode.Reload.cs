@@ -25,12 +25,9 @@ public static partial class GameCode
             var patcher = new GamePatcher(old.GetType().Assembly, Destination);
             Game = (patcher.PatchObject(old, old.GetType(), dstType) as GameInst)!;
         }
-        if (Game is null)
-        {
-            Log.Error("[Reload] The game instance could not be carried into the new code.");
-            return;
-        }
-        PlatformServices.GameInstance = Game;
+        // A copy that is no game instance is no game: the platform gets none back, not the old code's instance.
+        if (Game is null) Log.Error("[Reload] The game instance could not be carried into the new code.");
+        PlatformServices.GameInstance = Game!;
         AssignGlobals();
         Datas?.Initialize();
         GC.Collect();

@@ -34,15 +34,15 @@ public partial class GameInst
     }
 
     /// <summary>
-    /// Shows a particle template of bundle juice in the particle layer. With <paramref name="ParentUnderCamera"/> the point
-    /// is already in particle space (store, bonus stars, fanfares); without it, it is a main-world point and is converted
-    /// here, the one place that does so.
+    /// Shows a particle template of bundle juice in the particle layer. With <paramref name="inParticleSpace"/> the point
+    /// is already in particle space (the UI, the store, bonus stars, fanfares); without it, it is a point of the main
+    /// world (the ball) and is converted here, the one place that does so. Every caller says which.
     /// </summary>
-    public void SpawnParticleJuice(string name, Vector2 WorldPoint, bool ParentUnderCamera = false)
+    public void SpawnParticleJuice(string name, Vector2 point, bool inParticleSpace)
     {
         var template = Resources?.GetPrefab(AB.juice, name);
         if (template is null) return;
-        var point = ParentUnderCamera ? WorldPoint : ToVector2(WorldToParticleCam(new Vector3(WorldPoint, 0f)));
+        if (!inParticleSpace) point = ToVector2(WorldToParticleCam(new Vector3(point, 0f)));
         SpawnParticle(template, point, true);
     }
 
@@ -119,7 +119,7 @@ public partial class GameInst
         JuicePopIt(t, 1f, 0.3f);
         var move = JuiceMoveItWorld(t, ToPosition(flight.endPos), 1f, true, Curves?.bulgeOut, eCallback.None, () => StarArrived(flight, star));
         if (move is null) StarArrived(flight, star);
-        SpawnParticleJuice("PickupHit", flight.startPos, true);
+        SpawnParticleJuice("PickupHit", flight.startPos, inParticleSpace: true);
     }
 
     void StarArrived(BonusStarFlight flight, TableProp? star)

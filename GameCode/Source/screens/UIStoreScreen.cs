@@ -426,10 +426,11 @@ public class UIStoreScreen : UIElement
     {
         if (Game is not { ParticleCamera: { } cam } game) return;
         var bottom = cam.GetCameraBounds().BottomCenter();
-        game.SpawnParticleJuice("Highscore_fanfare", new Vector2(bottom.X, bottom.Y));
+        game.SpawnParticleJuice("Highscore_fanfare", new Vector2(bottom.X, bottom.Y), inParticleSpace: true);
     }
 
-    public void UpdateFX(Vector2 WorldPoint) => Game?.SpawnParticleJuice("PickupHit", WorldPoint);
+    /// <summary>"PickupHit" at a point of the UI, which the particle layer shares.</summary>
+    public void UpdateFX(Vector2 uiPoint) => Game?.SpawnParticleJuice("PickupHit", uiPoint, inParticleSpace: true);
 
     public void PlayBallAnimation(BallType type, FaceCombination face, float time, bool force)
     {
@@ -455,7 +456,9 @@ public class UIStoreScreen : UIElement
     {
         if (highestUpgradeCost < ads.adStarsMin) return ads.adStarsMin;
         if (highestUpgradeCost > ads.adStarsMax) return ads.adStarsMax;
-        return (int)(highestUpgradeCost * ads.adReductionPercent);
+        // The float product truncated; held inside 0..int.MaxValue, where a plain cast of a huge product turns negative.
+        double amount = Math.Truncate((double)(highestUpgradeCost * ads.adReductionPercent));
+        return amount >= int.MaxValue ? int.MaxValue : amount <= 0 ? 0 : (int)amount;
     }
 
     public void WatchAdForStars(IAPDef item)
@@ -490,7 +493,11 @@ public class UIStoreScreen : UIElement
         if (!ReferenceEquals(Game?.iapShopDef, filledShop) || !ReferenceEquals(Game?.iapShopDef?.powerups?.iAPDefs, filledPowerups))
         {
             Log.Info("[UIStore] The catalogue changed; refilling the store.");
+            // The player may be scrolling or reading further down: the new list keeps the old one's place.
+            var view = r.Scrollview_UIKilnScrollview;
+            float kept = view?.ScrollPosition ?? 0;
             SetContent(RawContent);
+            if (!scrollingTo && view is not null) view.ScrollPosition = kept;
         }
 
         for (int i = 0; i < iapBalls.Count; i++) iapBalls[i].Tick(dt);

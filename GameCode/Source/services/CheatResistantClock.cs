@@ -29,12 +29,27 @@ public sealed class CheatResistantClock
 
     public DateTime LocalNow => startLocal + Running;
 
-    /// <summary>From now on the clock reads the server's time (given in UTC), still counted by the stopwatch.</summary>
-    public void RebaseTo(DateTime serverUtc)
+    /// <summary>Server times outside these years are a faulty server, and near the ends of the calendar the clock could not count on.</summary>
+    public static readonly DateTime EarliestServerTime = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    public static readonly DateTime LatestServerTime = new(9000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    public static bool IsUsableServerTime(DateTime serverUtc) => serverUtc >= EarliestServerTime && serverUtc < LatestServerTime;
+
+    /// <summary>
+    /// From now on the clock reads the server's time (given in UTC), still counted by the stopwatch. A time out of
+    /// range is refused with a log line and the clock keeps counting as before.
+    /// </summary>
+    public bool RebaseTo(DateTime serverUtc)
     {
+        if (!IsUsableServerTime(serverUtc))
+        {
+            Log.Error($"[Clock] Refused the server time {serverUtc:u}: outside {EarliestServerTime:yyyy} to {LatestServerTime:yyyy}; the device's time stays in use.");
+            return false;
+        }
         var local = DateTime.SpecifyKind(serverUtc, DateTimeKind.Utc).ToLocalTime();
         startLocal = local - Running;
         IsRebased = true;
+        return true;
     }
 
     public void OnPause(bool paused) { }

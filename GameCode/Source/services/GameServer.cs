@@ -127,12 +127,12 @@ public static partial class GameCode
             else
             {
                 Log.Info("[Server] SUCCESS grabbed time from server");
-                if (TryParseTime(time, out var utc))
+                if (TryParseTime(time, out var utc) && UsableTime(utc, time))
                 {
                     record.CurrentTimeUTC = utc;
                     record.EstablishedValidTime = true;
                 }
-                else Log.Info("[Server] ERROR failed to parse time value from server: " + Clip(time));
+                else if (!TryParseTime(time, out _)) Log.Info("[Server] ERROR failed to parse time value from server: " + Clip(time));
             }
             Settings = record;
             SettingsCallback?.Invoke(record, true);
@@ -158,7 +158,8 @@ public static partial class GameCode
                     yield break;
                 }
                 Log.Info(string.Format(CultureInfo.InvariantCulture,
-                    "[Server] ERROR: failed to download from {0}. Waiting {1} seconds to try again", URL, WaitBetweenPings));
+                    "[Server] ERROR: failed to download from {0} ({2}). Waiting {1} seconds to try again", URL, WaitBetweenPings,
+                    reply.Error is { Length: > 0 } why ? why : "no reason given"));
                 // Game time: a paused game (time scale 0) does not retry.
                 yield return new WaitForSeconds(WaitBetweenPings);
             }
@@ -171,7 +172,7 @@ public static partial class GameCode
         {
             string? time = null;
             yield return DownloadFileCR(GameSettings.GetTimeURL, 0, DownloadTotalTries, DownloadWaitBetweenPings, v => time = v);
-            if (!string.IsNullOrEmpty(time) && TryParseTime(time, out var utc))
+            if (!string.IsNullOrEmpty(time) && TryParseTime(time, out var utc) && UsableTime(utc, time))
             {
                 Settings.EstablishedValidTime = true;
                 Settings.CurrentTimeUTC = utc;
@@ -180,8 +181,16 @@ public static partial class GameCode
             else
             {
                 Settings.EstablishedValidTime = false;
-                Log.Info("[Server] ERROR failed to parse time value from server: " + Clip(time ?? ""));
+                if (!TryParseTime(time, out _)) Log.Info("[Server] ERROR failed to parse time value from server: " + Clip(time ?? ""));
             }
+        }
+
+        /// <summary>A parsed server time the clock can count from; one out of range is refused with a log line.</summary>
+        static bool UsableTime(DateTime utc, string text)
+        {
+            if (CheatResistantClock.IsUsableServerTime(utc)) return true;
+            Log.Error("[Server] ERROR refused the server time " + Clip(text) + ": it is out of range");
+            return false;
         }
 
         /// <summary>Server times are read in the invariant culture, as UTC unless they name their offset.</summary>

@@ -60,9 +60,12 @@ public sealed class KilnServerSettings
         {
             d.iconName ??= "";
             d.tokenName ??= "";
+            d.unlockCost = NotNegative(d.unlockCost, $"{d.type} unlockCost");
         }
-        ballUnlockPercCost = Finite(ballUnlockPercCost, 0f, nameof(ballUnlockPercCost));
-        ballUpgradeGrowth = Finite(ballUpgradeGrowth, 0f, nameof(ballUpgradeGrowth));
+        // Prices are built from these: none may be below 0, or buying would pay the player.
+        ballUnlockPercCost = NotNegative(Finite(ballUnlockPercCost, 0f, nameof(ballUnlockPercCost)), nameof(ballUnlockPercCost));
+        ballUpgradeBase = NotNegative(ballUpgradeBase, nameof(ballUpgradeBase));
+        ballUpgradeGrowth = NotNegative(Finite(ballUpgradeGrowth, 0f, nameof(ballUpgradeGrowth)), nameof(ballUpgradeGrowth));
         adSettings = (adSettings ?? new AdSettings()).Normalise();
         grinderSettings = GrinderSettings.Validated(grinderSettings);
         iapShopDef ??= new IAPShopDef();
@@ -75,6 +78,30 @@ public sealed class KilnServerSettings
         if (float.IsFinite(value)) return value;
         Log.Error($"[ServerSettings] {name} is not a number; using {fallback}.");
         return fallback;
+    }
+
+    internal static int NotNegative(int value, string name)
+    {
+        if (value >= 0) return value;
+        Log.Error($"[ServerSettings] {name} {value} is below 0; using 0.");
+        return 0;
+    }
+
+    internal static float NotNegative(float value, string name)
+    {
+        if (value >= 0f) return value;
+        Log.Error($"[ServerSettings] {name} {value} is below 0; using 0.");
+        return 0f;
+    }
+
+    /// <summary>Both bounds at 0 or above and the minimum never above the maximum (it comes down to it).</summary>
+    internal static (int Min, int Max) Bounds(int min, int max, string minName, string maxName)
+    {
+        min = NotNegative(min, minName);
+        max = NotNegative(max, maxName);
+        if (min <= max) return (min, max);
+        Log.Error($"[ServerSettings] {minName} {min} is above {maxName} {max}; using {max}.");
+        return (max, max);
     }
 
     /// <summary>Sorts the unlock list in place by <see cref="BallUnlockDef.sortOrder"/>; equal orders keep their list order.</summary>
@@ -133,7 +160,13 @@ public sealed class AdSettings
         rewarded ??= new List<eAdNetwork>();
         interstitials ??= new List<eAdNetwork>();
         interstitialTime = KilnServerSettings.Finite(interstitialTime, 120f, nameof(interstitialTime));
-        adReductionPercent = KilnServerSettings.Finite(adReductionPercent, 0f, nameof(adReductionPercent));
+        (adStarsMin, adStarsMax) = KilnServerSettings.Bounds(adStarsMin, adStarsMax, nameof(adStarsMin), nameof(adStarsMax));
+        (interstitialStarsMin, interstitialStarsMax) =
+            KilnServerSettings.Bounds(interstitialStarsMin, interstitialStarsMax, nameof(interstitialStarsMin), nameof(interstitialStarsMax));
+        // A share of the dearest upgrade: at most all of it, so a video never gives more than the upper bound.
+        float share = KilnServerSettings.Finite(adReductionPercent, 0f, nameof(adReductionPercent));
+        adReductionPercent = Math.Clamp(share, 0f, 1f);
+        if (adReductionPercent != share) Log.Error($"[ServerSettings] adReductionPercent {share} is outside 0..1; using {adReductionPercent}.");
         return this;
     }
 }

@@ -24,6 +24,8 @@ public sealed class MobileAds
         public readonly Action<bool>? Callback;
         public readonly MobileAds Owner;
         public bool Answered { get; private set; }
+        /// <summary>This request's own watchdog; stopped once it is answered.</summary>
+        internal ServiceRoutine? Watchdog;
 
         public RewardedRequest(Action<bool>? callback, MobileAds owner)
         {
@@ -35,6 +37,7 @@ public sealed class MobileAds
         {
             if (Answered) return;
             Answered = true;
+            ServiceScheduler.Stop(ref Watchdog);
             Callback.SafeInvoke(watched);
         }
 
@@ -98,7 +101,6 @@ public sealed class MobileAds
     public float SpamPreventionDelay = 1.666f;
 
     readonly AdNetworkClients networks;
-    ServiceRoutine? watchdog;
 
     public MobileAds() : this(SimulatedAdNetworks.Create()) { }
 
@@ -270,14 +272,14 @@ public sealed class MobileAds
         StartWatchdog(request);
     }
 
-    // A network that reports neither end nor close would leave the caller waiting for good. Real time, so a
+    // A network that reports neither end nor close would leave the caller waiting for good. Each request has its
+    // own, so a later request on another network cannot cancel the wait of one still pending. Real time, so a
     // minimised window does not stop it.
     void StartWatchdog(RewardedRequest request)
     {
-        ServiceScheduler.Stop(ref watchdog);
-        watchdog = ServiceScheduler.After(networks.MaxVideoSeconds + WatchdogGrace, () =>
+        request.Watchdog = ServiceScheduler.After(networks.MaxVideoSeconds + WatchdogGrace, () =>
         {
-            watchdog = null;
+            request.Watchdog = null;
             if (request.Answered) return;
             Log.Error("[AdsManager] The rewarded video reported neither its end nor its close; answering false.");
             if (OnFinishedRewardedVideo == request.Answer) OnFinishedRewardedVideo = null;

@@ -31,6 +31,8 @@ public static class ServerHttp
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
+    static string TooLarge => $"reply over the size cap of {MaxReplyBytes / 1024} KB";
+
     public static Task<WebReply> Get(string? url, float timeoutSeconds) => Send(HttpMethod.Get, url, null, timeoutSeconds);
 
     public static Task<WebReply> PostForm(string? url, IEnumerable<KeyValuePair<string, string>> form, float timeoutSeconds) =>
@@ -38,7 +40,7 @@ public static class ServerHttp
 
     static async Task<WebReply> Send(HttpMethod method, string? url, HttpContent? content, float timeoutSeconds)
     {
-        if (!TryAddress(url, out var uri)) return WebReply.Failed("not a web address");
+        if (!TryAddress(url, out var uri)) return WebReply.Failed("not an http or https address");
         if (!float.IsFinite(timeoutSeconds) || timeoutSeconds <= 0f) timeoutSeconds = DefaultTimeoutSeconds;
         using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
         try
@@ -46,27 +48,28 @@ public static class ServerHttp
             using var request = new HttpRequestMessage(method, uri) { Content = content };
             using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
-                return WebReply.Failed($"HTTP {(int)response.StatusCode}");
+                return WebReply.Failed($"HTTP {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd());
             if (response.Content.Headers.ContentLength > MaxReplyBytes)
-                return WebReply.Failed("reply too large");
+                return WebReply.Failed(TooLarge);
             await using var body = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
             var buffer = new MemoryStream();
             var chunk = new byte[16 * 1024];
             int read;
             while ((read = await body.ReadAsync(chunk, cancel.Token).ConfigureAwait(false)) > 0)
             {
-                if (buffer.Length + read > MaxReplyBytes) return WebReply.Failed("reply too large");
+                if (buffer.Length + read > MaxReplyBytes) return WebReply.Failed(TooLarge);
                 buffer.Write(chunk, 0, read);
             }
             return new WebReply { Success = true, Text = Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length) };
         }
         catch (OperationCanceledException)
         {
-            return WebReply.Failed("timed out");
+            return WebReply.Failed(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"no answer within the time limit of {timeoutSeconds:0.###} s"));
         }
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or NotSupportedException)
         {
-            return WebReply.Failed(e.Message);
+            return WebReply.Failed("connection error: " + e.Message);
         }
         finally
         {

@@ -20,13 +20,17 @@ public static partial class GameCode
         public override string ToString() => string.Format("{0} ({1})", Type, IsDisabled ? "Disabled" : "Enabled");
     }
 
-    /// <summary>The static tables: the nine languages (and, later, the achievements).</summary>
+    /// <summary>The static tables: the nine languages and the achievements.</summary>
     [Serializable]
     public sealed partial class GameData : KilnObject
     {
         public KilnLanguageDef[] Languages = Array.Empty<KilnLanguageDef>();
 
-        public void Initialize() => InitLanguageData();
+        public void Initialize()
+        {
+            InitLanguageData();
+            InitAchievementData();
+        }
 
         public void InitLanguageData()
         {

@@ -127,7 +127,9 @@ public partial class GameInst
             }
             if (path is not null) SaveDataFile(path, Settings, true);
             // From here on the clock counts from the server's time, not the device's.
-            if (Settings.EstablishedValidTime) CheatResistantClock.Instance?.RebaseTo(Settings.CurrentTimeUTC);
+            // A time the clock refuses leaves it on the device's time; the hand-over goes on.
+            if (Settings.EstablishedValidTime && CheatResistantClock.Instance?.RebaseTo(Settings.CurrentTimeUTC) == false)
+                Settings.EstablishedValidTime = false;
         }
         SetCurrentServerSettings();
         if (UpdatePlayDays(SaveData, DateTime.Now)) SaveGame();

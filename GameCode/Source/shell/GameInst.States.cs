@@ -169,7 +169,7 @@ public partial class GameInst
     {
         if (ParticleCamera is null) return;
         var bounds = ParticleCamera.ViewBounds;
-        SpawnParticleJuice("Highscore_fanfare", new Vector2(bounds.center.X, bounds.min.Y), true);
+        SpawnParticleJuice("Highscore_fanfare", new Vector2(bounds.center.X, bounds.min.Y), inParticleSpace: true);
     }
 
     /// <summary>Starts (or replaces) a span of slowed global time.</summary>

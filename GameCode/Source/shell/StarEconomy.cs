@@ -21,9 +21,17 @@ public static class StarEconomy
     /// </summary>
     public static int UpgradeCost(KilnServerSettings settings, int unlockCost, int level)
     {
-        int share = KilnMath.Round(unlockCost * settings.ballUnlockPercCost);
-        int growth = KilnMath.Round((level - 1) * settings.ballUpgradeGrowth);
+        int share = SaturatingRound(unlockCost * settings.ballUnlockPercCost);
+        int growth = SaturatingRound((level - 1) * settings.ballUpgradeGrowth);
         return SaturatingAdd(SaturatingAdd(share, settings.ballUpgradeBase), growth);
+    }
+
+    /// <summary>Rounded half to even and held inside the int range: a product too large for an int is int.MaxValue, not negative.</summary>
+    public static int SaturatingRound(float value)
+    {
+        if (float.IsNaN(value)) return 0;
+        double r = Math.Round((double)value, MidpointRounding.ToEven);
+        return r >= int.MaxValue ? int.MaxValue : r <= int.MinValue ? int.MinValue : (int)r;
     }
 
     /// <summary>The entry at the goal index clamped into the list; null for an empty list.</summary>

@@ -67,8 +67,8 @@ public class FlipperRefs : BaseRefs
         transform.localScale = new Vector3(def.isRightFlipper ? -def.scale : def.scale, def.scale, 0f);
     }
 
-    /// <summary>The shadow turns with the bat.</summary>
-    public void SetCurrentRotation() => Shadow.rotation = Rotation.AboutZ(Rotation.PlanarAngle(Main.rotation));
+    /// <summary>The shadow turns with the bat (the planar angle is in radians, the z rotation takes degrees).</summary>
+    public void SetCurrentRotation() => Shadow.rotation = Rotation.AboutZ(Rotation.PlanarAngle(Main.rotation) * Rotation.Rad2Deg);
 }
 
 /// <summary>A physics bat on a hinge: kicked by impulse torque for the first 0.3 s of a press, then held; the motor pulls it back.</summary>

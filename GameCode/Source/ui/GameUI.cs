@@ -26,6 +26,8 @@ public class GameUI : KilnObject
     public List<UIShowRequest> ShowRequests = new();
     public UIElement[] AllElements = Array.Empty<UIElement>();
     public UIElement? Overlay;
+    /// <summary>Overlays replaced by another one, ticked here until they have finished closing.</summary>
+    public readonly List<UIElement> LeavingOverlays = new();
     public UIClickShield? ClickShield;
     public Camera? RenderCamera;
     public Sprite? DefaultIcon;
@@ -157,9 +159,23 @@ public class GameUI : KilnObject
             if (i < ActiveElements.Count && !ReferenceEquals(ActiveElements[i], e)) i--;
         }
         if (Overlay is { } overlay) overlay.Tick(overlay.IgnoreTimescale ? dt2 : dt1);
+        TickLeavingOverlays(dt1, dt2);
         TickRequests();
         TickDialogQueue();
         ClickShield?.Tick(dt1, dt2);
+    }
+
+    // One still opening finishes opening first, then closes; each leaves the list when it reaches Closed.
+    void TickLeavingOverlays(float dt1, float dt2)
+    {
+        for (int i = LeavingOverlays.Count - 1; i >= 0; i--)
+        {
+            if (i >= LeavingOverlays.Count) continue;
+            var e = LeavingOverlays[i];
+            if (e.State == eUIElementState.Opened) e.Close();
+            if (e.State == eUIElementState.Closed) LeavingOverlays.Remove(e);
+            else e.Tick(e.IgnoreTimescale ? dt2 : dt1);
+        }
     }
 
     void TickRequests()
@@ -286,10 +302,14 @@ public class GameUI : KilnObject
         if (Overlay is not null)
         {
             if (Overlay.Type == ElementType) return;
-            Overlay.Close();
+            var replaced = Overlay;
+            replaced.Close();
+            Overlay = null;
+            if (replaced.State != eUIElementState.Closed) LeavingOverlays.Add(replaced);
         }
         Overlay = LoadElement(ElementType);
         if (Overlay is null) return;
+        LeavingOverlays.Remove(Overlay);
         SetOverlayIndex();
         Open(Overlay, Content);
     }

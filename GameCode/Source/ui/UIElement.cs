@@ -114,6 +114,7 @@ public class UIElement : KilnObject
         var ui = UI;
         bool wasOverlay = ui is not null && ReferenceEquals(ui.Overlay, this);
         if (wasOverlay) ui!.Overlay = null;
+        else if (ui is not null && ui.LeavingOverlays.Remove(this)) wasOverlay = true;
         else ui?.ActiveElements.Remove(this);
         if (Data.HasFlag(eUIDataFlags.SaveOnExit)) GameCode.Game?.SaveGame();
         if (Data.HasFlag(eUIDataFlags.SlowGameTime)) KilnTime.GameScale = 1f;

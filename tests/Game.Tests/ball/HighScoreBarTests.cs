@@ -48,7 +48,9 @@ public class HighScoreBarTests
         Assert.Equal(breaks, bar.SetScore(score));
         Assert.Equal(breaks, bar.After_Highscore_Transform!.gameObject.activeSelf);
         Assert.Equal(!breaks, bar.Before_Highscore_Transform!.gameObject.activeSelf);
-        Assert.False(bar.SetScore(score + 10) && breaks);
+        // Ten more always reaches the best: the bar breaks on whichever call gets there first, and only then.
+        Assert.Equal(!breaks, bar.SetScore(score + 10));
+        Assert.False(bar.SetScore(score + 20));
         bar.Cleanup();
     }
 

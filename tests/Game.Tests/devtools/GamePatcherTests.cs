@@ -43,6 +43,8 @@ public class GamePatcherTests
         var newAsm = next.LoadFromAssemblyPath(FixturePath(true));
         var oldRoot = oldAsm.GetType("ReloadFixture.Root")!.GetMethod("Build")!.Invoke(null, [scene, outside])!;
         long maxId = KilnObject.InstanceCounter;
+        // A counter below the ids the copies keep: the patch must raise it past them.
+        KilnObject.InstanceCounter = 0;
 
         var patcher = new GamePatcher(oldAsm, newAsm);
         var copy = patcher.PatchObject(oldRoot, oldRoot.GetType(), newAsm.GetType("ReloadFixture.Root")!)!;
@@ -153,5 +155,20 @@ public class GamePatcherTests
         var before = GameCode.Game;
         GameCode.OnReload(game.Platform!, eReloadState.ReloadBegan);
         Assert.Same(before, GameCode.Game);
+    }
+
+    [Fact]
+    public void ACopyThatIsNoGameInstanceLeavesNone()
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        var old = new GameInst();
+        GameCode.Game = old;
+        var platform = new Services.TestPlatform(new Services.RecordingServices()) { GameInstance = old };
+        // A module without the game instance's type: nothing can be copied into it.
+        GameCode.OnReload(platform, eReloadState.ReloadEnded, typeof(object).Assembly);
+        Assert.Null(GameCode.Game);
+        Assert.Null(platform.GameInstance);
+        Assert.Contains("[Reload] The game instance could not be carried into the new code.", log.Errors);
     }
 }

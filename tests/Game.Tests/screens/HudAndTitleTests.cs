@@ -16,6 +16,8 @@ public sealed class HudAndTitleTests : IDisposable
     {
         foreach (var name in new[] { "ScreenHud", "TitleScreen" })
             f.Templates[name] = File.ReadAllText(Path.Combine(Shell.ShellGame.Repo("content", "ui"), name + ".prefab"));
+        foreach (var name in new[] { "OptionsSubscreen", "IAPShopSubScreen" })
+            f.Templates[name] = UIFixture.Element(name);
         f.UI.Initialize(null);
         GameCode.Platform = new ScreenPlatform(new ScriptedAds());
     }
@@ -113,6 +115,12 @@ public sealed class HudAndTitleTests : IDisposable
         title.OnPlay();
         Assert.True(title.IsOpened);
         Assert.Equal(eGameState.Loading, f.Game.State);
+        title.OnStore();
+        Assert.DoesNotContain(f.UI.ActiveElements, e => e.Type == eUIElement.StoreSubscreen);
+        title.Refs!.OptionsButton_UIKilnButton!.onClick.Invoke();
+        var options = Assert.Single(f.UI.ActiveElements, e => e.Type == eUIElement.OptionsSubscreen);
+        options.Close();
+        f.FramesUntil(() => options.IsClosed);
         f.Frames(61);
         f.Game.SaveData.gameSessions = 0;
         title.OnPlay();

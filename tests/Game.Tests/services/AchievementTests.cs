@@ -41,6 +41,17 @@ public sealed class AchievementTests : IDisposable
     }
 
     [Fact]
+    public void TablesBuiltByInitializeRecordAchievements()
+    {
+        game.Datas = GameCode.Datas = new GameData();
+        game.Datas.Initialize();
+        Assert.Equal(eLanguage.Japanese, game.Datas.GetLanguageDef(eLanguage.Japanese).Type);
+        game.Ach.Tick(eAchType.ReachDistance, 3000);
+        Assert.Equal(2500, Progress(1));
+        Assert.Single(services.Unlocked);
+    }
+
+    [Fact]
     public void OneTickRaisesOneTierAndDropsTheRest()
     {
         game.Ach.Tick(eAchType.ReachDistance, 3000);

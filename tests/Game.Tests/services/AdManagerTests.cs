@@ -128,6 +128,21 @@ public sealed class AdManagerTests : IDisposable
     }
 
     [Fact]
+    public void ALaterEngineRequestLeavesAPendingNetworkRequestItsOwnWatchdog()
+    {
+        networks.ChartboostReady = true;
+        Show(eAdNetwork.Chartboost);
+        host.RunSeconds(1.7f);
+        networks.EngineReady = true;
+        Show(eAdNetwork.EngineVideo);
+        networks.EngineResult!(EngineAdResult.Finished);
+        Assert.Equal(new[] { true }, answers);
+        host.RunSeconds(39f);                          // 40.7 s after the first request
+        Assert.Equal(new[] { true, false }, answers);
+        Assert.Null(ads.OnFinishedRewardedVideo);
+    }
+
+    [Fact]
     public void TheGuardAndTheWatchSurviveASceneReload()
     {
         int built = 0;

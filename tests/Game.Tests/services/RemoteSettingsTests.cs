@@ -104,6 +104,54 @@ public sealed class RemoteSettingsTests : IDisposable
         Assert.NotNull(GrinderSettings.Validated(null));
     }
 
+    // Every amount that becomes a price or a star reward, at extremes: nothing may come out below 0, and a
+    // minimum never stays above its maximum. The last row is a sane record that must pass through untouched.
+    [Theory]
+    [InlineData(-500, "-500", -500, "0", -500, -500, "0")]
+    [InlineData(int.MinValue, "-1e30", int.MinValue, "\"NaN\"", int.MinValue, int.MinValue, "\"-Infinity\"")]
+    [InlineData(int.MaxValue, "3.4e38", int.MaxValue, "3.4e38", int.MaxValue, 0, "7")]
+    [InlineData(2_000_000_000, "1e9", 2_000_000_000, "-1e9", 500, 20, "-0.5")]
+    [InlineData(1000, "0.1", 50, "25", 10, 100, "0.5")]
+    public void NoSettingMakesAPriceOrAVideoRewardNegative(int unlockCost, string percCost, int upgradeBase, string growth,
+        int adMin, int adMax, string reduction)
+    {
+        string json = $$"""
+            { "ballUnlockDefs": [ { "type": 3, "unlockCost": {{unlockCost}} }, { "type": 4, "unlockCost": -1 } ],
+              "ballUnlockPercCost": {{percCost}}, "ballUpgradeBase": {{upgradeBase}}, "ballUpgradeGrowth": {{growth}}, "maxLevel": 10,
+              "adSettings": { "adStarsMin": {{adMin}}, "adStarsMax": {{adMax}}, "adReductionPercent": {{reduction}},
+                              "interstitialStarsMin": {{adMin}}, "interstitialStarsMax": {{adMax}} } }
+            """;
+        var s = KilnServerSettings.Parse(json, out var error);
+        Assert.True(s is not null, error);
+        Assert.All(s!.ballUnlockDefs, d => Assert.InRange(d.unlockCost, 0, int.MaxValue));
+        foreach (var d in s.ballUnlockDefs)
+            foreach (int level in new[] { 1, 2, 10, 1000, int.MaxValue })
+                Assert.InRange(StarEconomy.UpgradeCost(s, d.unlockCost, level), 0, int.MaxValue);
+        var ads = s.adSettings;
+        Assert.InRange(ads.adStarsMin, 0, ads.adStarsMax);
+        Assert.InRange(ads.interstitialStarsMin, 0, ads.interstitialStarsMax);
+        foreach (int cost in new[] { 0, 1, ads.adStarsMin, ads.adStarsMax, 1_000_000, int.MaxValue })
+            Assert.InRange(UIStoreScreen.StarAmountFor(cost, ads), 0, Math.Max(ads.adStarsMax, 0));
+        if (unlockCost == 1000)
+        {
+            Assert.Equal(150, StarEconomy.UpgradeCost(s, 1000, 1));
+            Assert.Equal((10, 100, 0.5f), (ads.adStarsMin, ads.adStarsMax, ads.adReductionPercent));
+        }
+    }
+
+    [Fact]
+    public void ANegativeUnlockCostNeitherShowsNorPaysStars()
+    {
+        var game = StartGame();
+        game.Server.Settings = KilnServerSettings.Parse("""{ "ballUnlockDefs": [ { "type": 3, "unlockCost": -500 } ] }""", out _)!;
+        game.SetCurrentServerSettings();
+        game.SaveData = new SavedData { stars = 100 };
+        game.SaveData.Init();
+        Assert.Equal(0, game.GetUnlockBallDef(BallType.Bowling)!.unlockCost);
+        Assert.True(game.TryUnlockBall(BallType.Bowling, out _));
+        Assert.Equal(100, game.SaveData.stars);
+    }
+
     [Fact]
     public void StartUpUsesTheCachedCopyAndAppliesIt()
     {
@@ -181,6 +229,34 @@ public sealed class RemoteSettingsTests : IDisposable
         var next = StartGame();
         next.LoadServerSettingsAtStart();
         Assert.Equal(4, next.Server.Settings.continueShowCount);
+    }
+
+    // A server time the clock cannot count from is refused; the hand-over still caches, applies, counts the day and reports.
+    [Theory]
+    [InlineData("0001-01-01T00:00:00Z", false)]
+    [InlineData("9999-12-31T23:59:59Z", false)]
+    [InlineData("2026-12-27T08:00:00Z", true)]
+    public void AServerTimeOutOfRangeIsRefusedAndTheHandOverGoesOn(string serverTime, bool rebased)
+    {
+        var game = StartGame();
+        game.SaveData = new SavedData();
+        var clock = CheatResistantClock.Init();
+        clock.Elapsed = () => TimeSpan.FromSeconds(30);
+        var downloaded = new KilnServerSettings { continueShowCount = 4, EstablishedValidTime = true,
+            CurrentTimeUTC = DateTime.Parse(serverTime, null, System.Globalization.DateTimeStyles.AdjustToUniversal) }.Normalise();
+        game.Server.Settings = downloaded;
+        using var log = Log.Capture();
+
+        game.HandleServerSettings(downloaded, true);
+
+        Assert.Equal(rebased, clock.IsRebased);
+        Assert.Equal(rebased, downloaded.EstablishedValidTime);
+        _ = clock.LocalNow;
+        Assert.Equal(rebased ? 0 : 1, log.Errors.Count(e => e.StartsWith("[Clock] Refused the server time", StringComparison.Ordinal)));
+        Assert.True(File.Exists(data.File("settings.json")));
+        Assert.Same(downloaded.iapShopDef, game.iapShopDef);
+        Assert.Equal(1, game.SaveData.uniqueDaysPlayed);
+        Assert.True(GameServer.InFlight > 0, "the player report was not started");
     }
 
     [Fact]

@@ -140,6 +140,36 @@ public sealed class WebClientTests : IAsyncLifetime
         Assert.Equal(2, server.SettingsRequests.Count);
     }
 
+    // Each failed attempt says why: the status, the time limit, the size cap or the connection.
+    [Theory]
+    [InlineData("status", "(HTTP 503 Service Unavailable)")]
+    [InlineData("silent", "(no answer within the time limit of 0.2 s)")]
+    [InlineData("large", "(reply over the size cap of 1024 KB)")]
+    [InlineData("closed", "(connection error: ")]
+    [InlineData("address", "(not an http or https address)")]
+    public void EachFailedAttemptSaysWhy(string fault, string reason)
+    {
+        string? address = null;
+        switch (fault)
+        {
+            case "status": server.Enqueue(DevServer.SettingsRoute, ScriptedReply.Error(503)); break;
+            case "silent": server.Enqueue(DevServer.SettingsRoute, ScriptedReply.Never()); break;
+            case "large": server.Enqueue(DevServer.SettingsRoute, ScriptedReply.Text(new string(' ', ServerHttp.MaxReplyBytes + 10))); break;
+            case "closed":
+                var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+                listener.Start();
+                address = "http://127.0.0.1:" + ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+                listener.Stop();
+                break;
+            case "address": address = "ftp://127.0.0.1"; break;
+        }
+        Client(address, timeout: 0.2f);
+        Assert.True(Pump(() => FailedAttemptLines > 0));
+        var line = log.Infos.First(l => l.StartsWith("[Server] ERROR: failed to download from", StringComparison.Ordinal));
+        Assert.Contains(reason, line);
+        Assert.EndsWith("Waiting 1 seconds to try again", line);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("not an address")]
@@ -163,6 +193,20 @@ public sealed class WebClientTests : IAsyncLifetime
         Assert.False(record!.EstablishedValidTime);
         Assert.False(client.IsConnected);
         Assert.Contains("[Server] ERROR Failed to grab time from server", log.Infos);
+    }
+
+    [Fact]
+    public void AServerTimeOfYearOneIsRefusedAndTheRecordStillBecomesCurrent()
+    {
+        server.Clock = () => DateTime.MinValue;
+        var client = Client();
+        Assert.True(Pump(() => answers.Count > 0));
+        var (record, ok) = Assert.Single(answers);
+        Assert.True(ok);
+        Assert.Same(record, client.Settings);
+        Assert.False(record!.EstablishedValidTime);
+        Assert.Contains(log.Errors, e => e.StartsWith("[Server] ERROR refused the server time 0001-01-01 00:00:00Z", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Infos, l => l.StartsWith("[Server] ERROR failed to parse time", StringComparison.Ordinal));
     }
 
     [Fact]

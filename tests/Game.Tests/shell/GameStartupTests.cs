@@ -157,6 +157,8 @@ public class GameStartupTests
         var root = new GameObject("UIRoot");
         root.transform.position = new System.Numerics.Vector3(540, 960, 0);
         g.Game.UI.RootT = root.transform;
+        // The platform's update is off for this frame, so the frame tick does not place the camera: start-up must.
+        g.Platform!.enabled = false;
         g.Host.Frame();
 
         Assert.Equal(new System.Numerics.Vector3(540, 960, -10), g.Game.ParticleCameraT!.position);

@@ -243,12 +243,27 @@ public class GameStateTests
         Assert.Equal(eGameState.Playing, game.State);
     }
 
-    [Fact]
-    public void ShakeMessagesOfUnknownStrengthChangeNothing()
+    [Theory]
+    [InlineData(0, 0f, 0f)]
+    [InlineData(-1, 0f, 0f)]
+    [InlineData(4, 0f, 0f)]
+    [InlineData(1, 0.5f, 0.15f)]
+    [InlineData(2, 1f, 0.2f)]
+    [InlineData(3, 2f, 0.25f)]
+    public void ShakeMessagesShakeTheCameraByStrengthAndUnknownOnesChangeNothing(int strength, float amount, float duration)
     {
-        Assert.False(TryShakeOf(0, out _, out _));
-        Assert.False(TryShakeOf(4, out _, out _));
-        Assert.True(TryShakeOf(2, out float amount, out float duration));
-        Assert.Equal((1f, 0.2f), (amount, duration));
+        using var g = new ShellGame().Start();
+        var cam = g.Game.Camera.Refs.MainCamera_Transform;
+        Assert.False(JuiceExists(cam, eJuiceType.Shake));
+        SendMessage(new GameMessage(eGameMessage.ShakeCamera, strength));
+        int index = JuiceFindIndex(cam, eJuiceType.Shake);
+        if (amount == 0f)
+        {
+            // Not even a shake of nothing: it would hold the camera's one shake slot against the next real one.
+            Assert.Equal(-1, index);
+            return;
+        }
+        var shake = Assert.IsType<ShakeJuice>(g.Game.JuiceList[index]);
+        Assert.Equal((new System.Numerics.Vector2(amount, amount), duration), (shake.Amount, shake.Duration));
     }
 }

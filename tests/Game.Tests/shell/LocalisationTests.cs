@@ -88,10 +88,27 @@ public class LocalisationTests
     {
         var datas = new GameData();
         datas.Initialize();
-        Assert.Equal(9, datas.Languages.Length);
-        for (int i = 0; i < 9; i++) Assert.Equal((eLanguage)i, datas.Languages[i].Type);
-        Assert.Equal((3, 4), (datas.GetLanguageDef(eLanguage.German).SortOrder, datas.GetLanguageDef(eLanguage.Italian).SortOrder));
-        Assert.Equal("한국어", datas.GetLanguageDef(eLanguage.Korean).LocalComingSoon);
+        var expected = new (int sort, string soon, string name, string flag, string font)[]
+        {
+            (1, "Coming Soon", "ENGLISH", "flag_unitedstates_ui", "BSFBD"),
+            (2, "Arrive bientôt", "FRANÇAIS", "flag_france_ui", "BSFBD"),
+            (4, "Prossimamente", "ITALIANO", "flag_italy_ui", "BSFBD"),
+            (3, "Bald verfügbar", "DEUTSCHE", "flag_germany_ui", "BSFBD"),
+            (5, "Próximamente", "ESPAÑOL", "flag_spanish_ui", "BSFBD"),
+            (6, "Скоро", "РУССКИЙ", "flag_russia", "Arial"),
+            (7, "快来了", "中文", "flag_china", "Arial"),
+            (8, "한국어", "한국어", "flag_korea", "Arial"),
+            (9, "日本語", "日本語", "flag_japan", "Arial"),
+        };
+        Assert.Equal(expected.Length, datas.Languages.Length);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            var row = datas.GetLanguageDef((eLanguage)i);
+            Assert.Same(datas.Languages[i], row);
+            Assert.Equal((eLanguage)i, row.Type);
+            Assert.False(row.IsDisabled);
+            Assert.Equal(expected[i], (row.SortOrder, row.LocalComingSoon, row.LocalName, row.FlagName, row.FontName));
+        }
         Assert.Equal("Japanese (Enabled)", datas.GetLanguageDef(eLanguage.Japanese).ToString());
     }
 

@@ -154,16 +154,22 @@ public class SaveFileTests
     [Fact]
     public void DuplicateBallsMapToTheFirstAndBothStayInTheFile()
     {
-        var record = new SavedData
-        {
-            ballData = new() { new(BallType.Fire, 2), new(BallType.Fire, 7), new(BallType.Default) },
-        };
+        using var host = new HeadlessHost();
+        using var data = new TempDataFolder();
+        WriteSave(data, "{\"ballData\":[{\"type\":" + (int)BallType.Fire + ",\"level\":2},{\"type\":" + (int)BallType.Fire
+            + ",\"level\":7},{\"type\":0,\"level\":1}]}");
+        var game = new GameInst();
+        game.SaveData = game.LoadSaveData();
+        var record = game.SaveData!;
         record.Init();
         Assert.Equal(2, record.ballDataDic[BallType.Fire].level);
         Assert.Equal(2, record.ballDataDic.Count);
+        Assert.True(game.SaveGame());
+        Assert.Contains("\"ballData\":[{\"type\":" + (int)BallType.Fire + ",\"level\":2},{\"type\":" + (int)BallType.Fire
+            + ",\"level\":7},{\"type\":0,\"level\":1}]", ReadSave(data));
 
         record.UnlockBall(BallType.Fire);
-        Assert.Equal(3, record.ballData.Count);
+        Assert.Equal(3, record.ballData!.Count);
         record.UnlockBall(BallType.Ice);
         Assert.Equal(1, record.ballDataDic[BallType.Ice].level);
         Assert.Equal(4, record.ballData.Count);

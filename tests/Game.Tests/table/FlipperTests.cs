@@ -58,6 +58,50 @@ public class FlipperTests
         Mirrored(lower);
     }
 
+    // The angle at which a transform draws its x axis, in degrees; a mirrored parent shows in it.
+    static float DrawnAngle(Transform t)
+    {
+        var m = t.localToWorld2D;
+        return MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+    }
+
+    static float AngleGap(float a, float b)
+    {
+        float d = (a - b) % 360f;
+        if (d > 180f) d -= 360f;
+        if (d < -180f) d += 360f;
+        return MathF.Abs(d);
+    }
+
+    [Fact]
+    public void EachShadowIsDrawnAtItsBatsAngleAtRestAndRaised()
+    {
+        using var rig = new TableRig(buildTable: false);
+        var (left, right) = Pair(rig);
+        var drawn = new Dictionary<(Flipper, bool), float>();
+        void Check(bool raised)
+        {
+            foreach (var f in new[] { left, right })
+            {
+                float bat = DrawnAngle(f.refs.mainR!.transform);
+                float shadow = DrawnAngle(f.refs.shadR!.transform);
+                Assert.True(AngleGap(bat, shadow) < 0.5f,
+                    $"{(f.def.isRightFlipper ? "right" : "left")} {(raised ? "raised" : "at rest")}: bat drawn at {bat}, shadow at {shadow}");
+                drawn[(f, raised)] = bat;
+            }
+        }
+        Run(rig, left, right, 60);
+        Check(raised: false);
+        rig.Host.Input.LeftHeld = rig.Host.Input.RightHeld = true;
+        Run(rig, left, right, 30);
+        Check(raised: true);
+
+        // The bats really turned between the two looks, and the right one is the mirror image of the left.
+        foreach (var f in new[] { left, right })
+            Assert.True(AngleGap(drawn[(f, false)], drawn[(f, true)]) > 40f);
+        Assert.True(AngleGap(drawn[(left, true)], 180f - drawn[(right, true)]) < 1f);
+    }
+
     [Fact]
     public void EachHalfOfTheScreenDrivesTheFlippersOnItsOwnSide()
     {

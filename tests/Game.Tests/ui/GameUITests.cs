@@ -178,8 +178,42 @@ public sealed class GameUITests : IDisposable
     [Fact]
     public void AMissingSpriteIsAskedForAgainEachTime()
     {
-        Assert.Null(f.UI.GetSprite("nope"));
+        Assert.Null(f.UI.GetSprite("nope"));          // no atlas at all
         Assert.Null(f.UI.GetSprite("nope"));
         Assert.Empty(f.UI.AtlasLookup);
+
+        var texture = new Texture(1, 1);
+        var star = Sprite.Create(texture, 100f, "star");
+        f.UI.DefaultIcon = Sprite.Create(texture, 100f, "default");
+        f.UI.Atlas = new Dictionary<string, Sprite>(System.StringComparer.Ordinal) { ["star"] = star };
+        Assert.Same(f.UI.DefaultIcon, f.UI.GetSprite("late"));
+        Assert.Same(star, f.UI.GetSprite("star"));
+
+        // The miss was not remembered: a sprite that turns up later is found.
+        var late = Sprite.Create(texture, 100f, "late");
+        f.UI.Atlas["late"] = late;
+        Assert.Same(late, f.UI.GetSprite("late"));
+        // A hit is: it is answered from the lookup without the atlas.
+        f.UI.Atlas.Remove("star");
+        Assert.Same(star, f.UI.GetSprite("star"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]                                       // replaced while still opening
+    public void AReplacedOverlayFinishesClosingAndIsHidden(bool openedFirst)
+    {
+        f.UI.ShowOverlay(eUIElement.Hud, null);
+        var hud = f.Element(eUIElement.Hud);
+        if (openedFirst) Assert.True(f.FramesUntil(() => hud.IsOpened) >= 0);
+        f.UI.ShowOverlay(eUIElement.PauseSubscreen, null);
+        var pause = f.Element(eUIElement.PauseSubscreen);
+        Assert.Same(pause, f.UI.Overlay);
+
+        Assert.True(f.FramesUntil(() => hud.IsClosed, max: 120) >= 0);
+        Assert.False(hud.T!.gameObject.activeSelf);
+        Assert.Empty(f.UI.LeavingOverlays);
+        Assert.Same(pause, f.UI.Overlay);
+        Assert.Empty(f.UI.ActiveElements);
     }
 }

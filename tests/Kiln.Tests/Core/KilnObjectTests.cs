@@ -143,15 +143,29 @@ public class KilnScriptTests
         Assert.Empty(log.Lines);
     }
 
-    sealed class Probe : KilnScript { }
+    sealed class Probe : KilnScript
+    {
+        public Transform? Cached => CachedTransform;
+    }
 
     [Fact]
     public void TransformIsTheBehavioursOwn()
     {
         using var host = KilnStatics.Reset();
-        var go = new GameObject("probe");
+        var parent = new GameObject("parent");
+        var go = new GameObject("probe", parent.transform);
         var probe = go.AddComponent<Probe>();
-        Assert.Same(go.transform, probe.transform);
-        Assert.Same(probe.transform, probe.transform);
+        Assert.Null(probe.Cached);                       // looked up on first use
+        var t = probe.transform;
+        Assert.Same(go.transform, t);
+        Assert.NotSame(parent.transform, t);
+        Assert.Same(t, probe.Cached);
+
+        // Once the behaviour has gone, the last transform it had is what it answers.
+        EngineObject.DestroyImmediate(probe);
+        Assert.Same(t, probe.transform);
+        var unread = go.AddComponent<Probe>();
+        EngineObject.DestroyImmediate(unread);
+        Assert.Null(unread.transform);
     }
 }

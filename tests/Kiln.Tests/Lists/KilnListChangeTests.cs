@@ -120,6 +120,16 @@ public class KilnListChangeTests
     }
 
     [Fact]
+    public void WeightedRandomSumsHugeWeightsWithoutWrapping()
+    {
+        using var host = KilnStatics.Reset();
+        var seen = new HashSet<int>();
+        var weights = new List<int> { int.MaxValue, int.MaxValue, 0, int.MaxValue };
+        for (int i = 0; i < 300; i++) seen.Add(weights.WeightedRandom());
+        Assert.Equal(new HashSet<int> { 0, 1, 3 }, seen);
+    }
+
+    [Fact]
     public void ChancesAreThresholds()
     {
         using var host = KilnStatics.Reset();
@@ -151,5 +161,37 @@ public class KilnListChangeTests
         Assert.Equal(Enumerable.Range(0, 20), list);
         Assert.Equal(Enumerable.Range(0, 20), shuffled.OrderBy(x => x));
         Assert.Equal(0, new List<int>().RandomIndex());
+    }
+
+    // Forward Fisher-Yates: position i takes the element at a draw from [i, count).
+    static int[] ForwardOrder(int count, Func<int, int, int> draw)
+    {
+        var expected = Enumerable.Range(0, count).ToArray();
+        for (int i = 0; i < count - 1; i++)
+        {
+            int j = draw(i, count);
+            (expected[i], expected[j]) = (expected[j], expected[i]);
+        }
+        return expected;
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(99)]
+    public void ShufflesWalkForwardOverTheirDraws(int seed)
+    {
+        using var host = KilnStatics.Reset(seed);
+        var expected = ForwardOrder(12, GlobalRandom.Range);
+        GlobalRandom.Seed(seed);
+        var list = Enumerable.Range(0, 12).ToList();
+        list.Shuffle();
+        Assert.Equal(expected, list);
+        GlobalRandom.Seed(seed);
+        Assert.Equal(expected, Enumerable.Range(0, 12).ToList().GetShuffledCopy());
+
+        var random = new Random(seed);
+        var array = Enumerable.Range(0, 12).ToArray();
+        array.ShuffleArray(seed);
+        Assert.Equal(ForwardOrder(12, random.Next), array);
     }
 }

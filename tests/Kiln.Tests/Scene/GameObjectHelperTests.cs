@@ -58,6 +58,19 @@ public class GameObjectHelperTests
         gone.Toggle();
         Assert.Equal(before, gone.activeSelf);   // a toggle reaches no destroyed object
         Assert.False(t.IsActive());
+
+        // Destroyed while its parent was inactive, the object keeps its own flag set: only the alive test answers false.
+        var hiddenParent = Go("HiddenParent");
+        hiddenParent.SetActive(false);
+        var hiddenChild = Go("HiddenChild", hiddenParent);
+        EngineObject.DestroyImmediate(hiddenChild);
+        Assert.True(hiddenChild.activeSelf);
+        Assert.False(hiddenChild.transform.IsActive());
+
+        // A missing object or component is no object at all.
+        Assert.False(((Component?)null).IsActive());
+        ((GameObject?)null).Toggle();
+        ((Component?)null).Toggle();
     }
 
     [Fact]

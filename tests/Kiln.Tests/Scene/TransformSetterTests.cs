@@ -122,6 +122,7 @@ public class TransformSetterTests
         gone.Reset();
         ((Transform?)null).Reset();
         gone.GoodOldDoubleToggle();
+        ((Transform?)null).GoodOldDoubleToggle();
         // Nothing is written to a destroyed transform or its object.
         Assert.Equal((new Vector3(4, 5, 6), new Vector3(2, 2, 2)), (gone.localPosition, gone.localScale));
         Assert.Equal(wasActive, gone.gameObject.activeSelf);

@@ -90,6 +90,9 @@ public class KilnStringExtensionsTests
         Assert.Equal("aBc", "abc".ToUpperAt(1));
         Assert.Throws<ArgumentNullException>("input", () => ((string)null!).ReplaceAt(0, 'x'));
         Assert.Throws<ArgumentOutOfRangeException>(() => "abc".ReplaceAt(3, 'x'));
+        Assert.Throws<ArgumentOutOfRangeException>(() => "abc".ToUpperAt(3));
+        Assert.Throws<ArgumentOutOfRangeException>(() => "abc".ToUpperAt(-1));
+        Assert.Throws<ArgumentNullException>("input", () => ((string)null!).ToUpperAt(0));
         Assert.Equal("fallback", "".IfNullUse("fallback"));
         Assert.Equal("kept", "kept".IfEmpty("fallback"));
     }

@@ -87,7 +87,7 @@ public partial class Ball
             BallFx.ShowPowerupText(name, powerDef.onCollectTextColors, at);
             faceCombinations?.FaceSwitch(FaceCombinations.GetPickupHappy, 0.5f, false);
             game?.Audio?.Play(eAudio.CollectPickUp, 1f, 1f);
-            game?.SpawnParticleJuice("PickupHit", WorldPosition2, true);
+            game?.SpawnParticleJuice("PickupHit", WorldPosition2, inParticleSpace: false);
         }
 
         int w = refs.starWorth;
@@ -240,7 +240,7 @@ public partial class Ball
         {
             timeLeftInPowerup = 0f;
             SetBall(DefaultBall);
-            game.SpawnParticleJuice("PickupHit", WorldPosition2, true);
+            game.SpawnParticleJuice("PickupHit", WorldPosition2, inParticleSpace: false);
         }
     }
 

@@ -386,7 +386,7 @@ public partial class Ball : KilnObject
         {
             case PowerupTimerEvent.Expired:
                 SetBall(DefaultBall);
-                Game?.SpawnParticleJuice("PickupHit", WorldPosition2, true);
+                Game?.SpawnParticleJuice("PickupHit", WorldPosition2, inParticleSpace: false);
                 break;
             case PowerupTimerEvent.Blink:
                 var defaultSprite = DefaultDef?.baseSprite;

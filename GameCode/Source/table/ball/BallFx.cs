@@ -16,7 +16,7 @@ static class BallFx
     {
         if (GameCode.Game is not { ParticleCamera: { } cam } game) return;
         var b = cam.GetCameraBounds();
-        game.SpawnParticleJuice("Highscore_fanfare", new Vector2(b.center.X, b.min.Y), true);
+        game.SpawnParticleJuice("Highscore_fanfare", new Vector2(b.center.X, b.min.Y), inParticleSpace: true);
     }
 
     /// <summary>
