@@ -12,17 +12,27 @@ static class Program
         // The whole log on stderr: info lines would otherwise go to stdout.
         if (options.Log) Console.SetOut(Console.Error);
 
+        // The log switch is known before anything starts (the data folder, the window, the sound device, the
+        // services), so a build that logs nothing prints nothing.
+        var settings = KilnGameSettings.ReadFile(KilnGameSettings.BuildSettingsPath);
+        if (options.Dev) settings.IsCheat = true;
+        logWanted = GameInst.LogWanted(settings, options);
+        Log.Enabled = logWanted;
+
+        // A data folder asked for that cannot be one stops here, before any save is read or written anywhere.
+        Storage.AppName = GameAssembly.Name;
+        try { Storage.Configure(options.DataDir); }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"Glimmerun: {e.Message}");
+            return 2;
+        }
+
         InputScript? script = null;
         if (options.InputFile is { } inputFile)
         {
-            string text;
-            try { text = File.ReadAllText(inputFile); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-            {
-                return Usage($"cannot read the input script '{inputFile}': {e.Message}");
-            }
-            script = InputScript.Parse(text, out var errors);
-            if (script is null) return Usage($"the input script '{inputFile}' has errors:\n  " + string.Join("\n  ", errors));
+            script = InputScript.Load(inputFile, out var scriptProblem);
+            if (script is null) return Usage(scriptProblem);
         }
 
         using var stopSignals = StopSignals.Register();
@@ -53,9 +63,13 @@ static class Program
     // Read before the headless host's reset clears the engine's count.
     static int gameCodeErrors;
 
+    static bool logWanted = true;
+
     static void Prepare(StartupOptions options)
     {
         EngineRuntime.Resetting += () => gameCodeErrors = Math.Max(gameCodeErrors, GameCodeErrors.Count);
+        // The host's reset switched the log back on.
+        Log.Enabled = logWanted;
         EngineStartup.Compose(GameStartup.Setup(options.DataDir));
         if (options.Seed is { } seed) GlobalRandom.Seed(seed);
         GamePlatform.Options = options;
@@ -103,8 +117,21 @@ static class Program
 
     static void TakeShot(string path)
     {
-        if (ScreenCapture.CaptureCanvasToFile(path)) Log.Info($"[Shot] {path}");
-        else Console.Error.WriteLine($"Glimmerun: no screenshot '{path}': this host draws nothing (the window host does).");
+        var png = ScreenCapture.CaptureCanvasPng();
+        if (png is null)
+        {
+            Console.Error.WriteLine($"Glimmerun: no screenshot '{path}': this host draws nothing (the window host does).");
+            return;
+        }
+        try
+        {
+            Storage.WriteAllBytesAtomic(path, png);
+            Log.Info($"[Shot] {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Glimmerun: cannot write the screenshot '{path}': {e.Message}");
+        }
     }
 
     /// <summary>The game's one scene: the host object, built inactive so its settings are in place before it wakes.</summary>

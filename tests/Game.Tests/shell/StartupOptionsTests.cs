@@ -10,10 +10,10 @@ public class StartupOptionsTests
     public void EveryFlagLandsInTheRecord()
     {
         var o = StartupOptions.Parse(new[] { "--data-dir", "D", "--frames", "300", "--screenshot", "s.png", "--headless",
-            "--seed", "-7", "--log", "--input", "in.txt", "--open", "Store", "--lang", "French", "--server", "http://x", "--dev" }, out var error);
+            "--seed", "-7", "--log", "--input", "in.txt", "--open", "StoreSubscreen", "--lang", "french", "--server", "http://x", "--dev" }, out var error);
         Assert.Null(error);
         Assert.Equal(("D", 300, "s.png", true, -7, true, "in.txt"), (o!.DataDir, o.Frames, o.Screenshot, o.Headless, o.Seed, o.Log, o.InputFile));
-        Assert.Equal(("Store", "French", "http://x", true), (o.Open, o.Lang, o.Server, o.Dev));
+        Assert.Equal(("StoreSubscreen", "french", "http://x", true), (o.Open, o.Lang, o.Server, o.Dev));
     }
 
     [Theory]
@@ -23,6 +23,13 @@ public class StartupOptionsTests
     [InlineData("--data-dir")]
     [InlineData("--headless")]        // a headless run needs a frame count
     [InlineData("--fullscreen")]
+    [InlineData("--open", "Nowhere")]
+    [InlineData("--open", "3")]           // a member number names no screen
+    [InlineData("--open", "Count")]
+    [InlineData("--lang", "Klingon")]
+    [InlineData("--lang", "None")]
+    [InlineData("--server", "127.0.0.1:8080")]
+    [InlineData("--server", "ftp://example.org")]
     public void BadCommandLinesAreRefusedWithAReason(params string[] args)
     {
         Assert.Null(StartupOptions.Parse(args, out var error));
