@@ -51,6 +51,8 @@ static class Program
                 Console.Error.WriteLine($"Glimmerun: game code failed {errors} time(s){(options.Log ? "" : "; --log shows where")}.");
                 return code == 0 ? 1 : code;
             }
+            // Progress that could not be saved was told on stderr when it happened; the exit code says so too.
+            if (saveFailed) return code == 0 ? 1 : code;
             return code;
         }
         catch (Exception e)
@@ -62,6 +64,7 @@ static class Program
 
     // Read before the headless host's reset clears the engine's count.
     static int gameCodeErrors;
+    static bool saveFailed;
 
     static bool logWanted = true;
 
@@ -92,6 +95,7 @@ static class Program
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (GameCode.GameServer.InFlight > 0 && waited.Elapsed.TotalSeconds < 10 && !Application.isQuitRequested) host.Frame();
         if (options.Screenshot is { Length: > 0 } last) TakeShot(last);
+        saveFailed = GameInst.SaveFailedThisSession;
         return 0;
     }
 
@@ -106,7 +110,9 @@ static class Program
             BeforeFrame = script is null ? null : (frame, raw) => script.Apply(frame, raw, shots),
             AfterFrame = script is null ? null : _ => TakeShots(shots),
         };
-        return new WindowHost(window).Run(() => BuildScene(options));
+        int code = new WindowHost(window).Run(() => BuildScene(options));
+        saveFailed = GameInst.SaveFailedThisSession;
+        return code;
     }
 
     static void TakeShots(List<string> shots)

@@ -133,8 +133,8 @@ public partial class GameInst
         }
     }
 
-    // One line: the exception's kind and message, never its stack.
-    static string Reason(Exception e) => $"{e.Message} ({e.GetType().Name})";
+    // One line: the exception's message, never its stack.
+    static string Reason(Exception e) => e.Message;
 
     /// <summary>
     /// The record in the file, or null: no file, or one that cannot be read, deciphered or parsed. An unreadable

@@ -61,4 +61,53 @@ public class StartupOptionsTests
         Assert.Null(InputScript.Parse("1 tap 1\nx down 1 2\n3 key jump down\n4 shot a.jpg\n5 wave", out var errors));
         Assert.Equal(new[] { 1, 2, 3, 4, 5 }, errors.Select(e => int.Parse(e.Split(' ', ':')[1])));
     }
+
+    // A binary or wholly bad file names its first bad lines and counts the rest, in printable text; a folder says so.
+    [Theory]
+    [InlineData("binary")]
+    [InlineData("bad")]
+    [InlineData("folder")]
+    [InlineData("good")]
+    public void AScriptFileThatIsNoScriptIsReportedInAFewLines(string kind)
+    {
+        var folder = Directory.CreateTempSubdirectory("glimmerun-input-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "in.txt");
+            var random = new Random(3);
+            switch (kind)
+            {
+                case "binary":
+                    var bytes = new byte[64 * 1024];
+                    random.NextBytes(bytes);
+                    File.WriteAllBytes(path, bytes);
+                    break;
+                case "bad": File.WriteAllText(path, string.Concat(Enumerable.Range(1, 500).Select(i => $"{i} wave\n"))); break;
+                case "folder": path = folder; break;
+                case "good": File.WriteAllText(path, "1 tap 10 20\n"); break;
+            }
+
+            var script = InputScript.Load(path, out var problem);
+
+            if (kind == "good")
+            {
+                Assert.Null(problem);
+                Assert.Equal(2, script!.Events.Count);
+                return;
+            }
+            Assert.Null(script);
+            var lines = problem!.Split('\n');
+            if (kind == "folder")
+            {
+                Assert.Equal($"the input script '{folder}' is a directory, not a file", Assert.Single(lines));
+                return;
+            }
+            Assert.InRange(lines.Length, 3, InputScript.ReportedErrors + 2);
+            Assert.Matches(@"has \d+ bad lines:$", lines[0]);
+            Assert.Matches(@"^  \.\.\. and \d+ more$", lines[^1]);
+            Assert.All(problem, c => Assert.True(c == '\n' || !char.IsControl(c), $"control character {(int)c}"));
+            if (kind == "bad") Assert.Equal("  ... and 480 more", lines[^1]);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
 }
