@@ -11,6 +11,9 @@ static class Program
         if (options.Help) return Usage(null);
         // The whole log on stderr: info lines would otherwise go to stdout.
         if (options.Log) Console.SetOut(Console.Error);
+        // The game's settings decide whether these marks are logged.
+        StartupClock.Hold();
+        StartupClock.Mark("runtime");
 
         // The log switch is known before anything starts (the data folder, the window, the sound device, the
         // services), so a build that logs nothing prints nothing.
@@ -77,6 +80,7 @@ static class Program
         if (options.Seed is { } seed) GlobalRandom.Seed(seed);
         GamePlatform.Options = options;
         Gizmos.enabled = options.Dev;
+        StartupClock.Mark("engine setup");
     }
 
     static int RunHeadless(StartupOptions options, InputScript? script)
@@ -103,12 +107,17 @@ static class Program
     {
         Prepare(options);
         var shots = new List<string>();
+        // --screenshot writes the last frame's canvas, as a script's shot lines do (not the letterboxed window).
+        int lastFrame = options.Screenshot is { Length: > 0 } && options.Frames > 0 ? options.Frames - 1 : -1;
         var window = new WindowHostOptions
         {
             MaxFrames = options.Frames,
-            ScreenshotPath = options.Screenshot,
             BeforeFrame = script is null ? null : (frame, raw) => script.Apply(frame, raw, shots),
-            AfterFrame = script is null ? null : _ => TakeShots(shots),
+            AfterFrame = script is null && lastFrame < 0 ? null : frame =>
+            {
+                TakeShots(shots);
+                if (frame == lastFrame) TakeShot(options.Screenshot!);
+            },
         };
         int code = new WindowHost(window).Run(() => BuildScene(options));
         saveFailed = GameInst.SaveFailedThisSession;
@@ -121,6 +130,7 @@ static class Program
         shots.Clear();
     }
 
+    /// <summary>The canvas of the frame just drawn (1080 x 1920) as a PNG file.</summary>
     static void TakeShot(string path)
     {
         var png = ScreenCapture.CaptureCanvasPng();
@@ -136,7 +146,7 @@ static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"Glimmerun: cannot write the screenshot '{path}': {e.Message}");
+            Console.Error.WriteLine($"Glimmerun: could not write the screenshot '{path}': {e.Message}");
         }
     }
 

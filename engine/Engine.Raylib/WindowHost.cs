@@ -79,6 +79,7 @@ public sealed class WindowHost
             Log.Error("[Window] Could not open a window.");
             return 1;
         }
+        StartupClock.Mark("window");
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(180, 320);
         SetTargetFPS(options.Unthrottled ? 0 : Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60);
@@ -86,6 +87,7 @@ public sealed class WindowHost
         UIRenderer.Install();
         var audio = options.Audio ? RaylibAudioDevice.TryOpen() : null;
         EngineStartup.UseBackend(new Backend(this, audio));
+        StartupClock.Mark("canvas, shaders and sound device");
         Screen.SizeChanged += OnCanvasSizeChanged;
 
         try
@@ -99,6 +101,7 @@ public sealed class WindowHost
                 options.BeforeFrame?.Invoke(frames, raw);
                 EngineLoop.Frame(GetFrameTime(), raw);
                 options.AfterFrame?.Invoke(frames);
+                if (frames == 0) StartupClock.Mark("first frame");
                 frames++;
                 if (last) break;
             }
@@ -126,6 +129,7 @@ public sealed class WindowHost
             if (canvasReady) UnloadRenderTexture(canvas);
             canvasReady = false;
             Painter.TargetScale = Vector2.One;
+            GpuTextures.TargetScale = Vector2.One;
             if (options.Audio) RaylibAudioDevice.Close();
             GpuTextures.ReleaseAll();
             ShaderLibrary.UnloadAll();
@@ -150,6 +154,7 @@ public sealed class WindowHost
             canvasReady = true;
         }
         Painter.TargetScale = new Vector2(w / (float)Screen.width, h / (float)Screen.height);
+        GpuTextures.TargetScale = Painter.TargetScale;
     }
 
     Rectangle Letterbox()

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -19,7 +20,17 @@ public static class GpuTextures
         public bool IsTarget;
         public int Version = -1;
         public int Width, Height;
+        // A target whose last pass drew nothing holds only that pass's clear: this colour over this logical rectangle.
+        public bool OnlyCleared;
+        public Rect ClearedRect;
+        public Engine.Core.Color ClearedColor;
     }
+
+    /// <summary>
+    /// GPU pixels per logical pixel of render targets: the window host sets the canvas's, so a render texture as
+    /// large as the logical canvas costs as many pixels as the canvas itself.
+    /// </summary>
+    public static System.Numerics.Vector2 TargetScale { get; set; } = System.Numerics.Vector2.One;
 
     static readonly List<Slot> live = new();
 
@@ -42,8 +53,14 @@ public static class GpuTextures
         return slot.Texture;
     }
 
-    /// <summary>The render target of a render texture, rebuilt when its size changed.</summary>
-    public static RenderTexture2D GetTarget(RenderTexture rt)
+    /// <summary>The GPU size of a render texture's target: its logical size at <see cref="TargetScale"/>.</summary>
+    public static (int Width, int Height) TargetSize(RenderTexture rt) =>
+        (Math.Max(1, (int)MathF.Round(rt.width * TargetScale.X)), Math.Max(1, (int)MathF.Round(rt.height * TargetScale.Y)));
+
+    /// <summary>The render target of a render texture, rebuilt when its size (or the target scale) changed.</summary>
+    public static RenderTexture2D GetTarget(RenderTexture rt) => TargetSlot(rt).Target;
+
+    static Slot TargetSlot(RenderTexture rt)
     {
         var slot = rt.BackendData as Slot;
         if (slot is null)
@@ -52,58 +69,99 @@ public static class GpuTextures
             rt.BackendData = slot;
             live.Add(slot);
         }
-        if (slot.Target.Id == 0 || slot.Width != rt.width || slot.Height != rt.height)
+        var (w, h) = TargetSize(rt);
+        if (slot.Target.Id == 0 || slot.Width != w || slot.Height != h)
         {
             Free(slot);
-            slot.Target = LoadRenderTexture(rt.width, rt.height);
+            slot.Target = LoadRenderTexture(w, h);
             slot.Texture = slot.Target.Texture;
-            slot.Width = rt.width;
-            slot.Height = rt.height;
+            slot.Width = w;
+            slot.Height = h;
             SetTextureFilter(slot.Texture, rt.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
             SetTextureWrap(slot.Texture, rt.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             rt.created = true;
         }
-        return slot.Target;
+        return slot;
+    }
+
+    /// <summary>
+    /// Whether a pass that clears to this colour over this rectangle (or, with no colour, does not clear) and draws
+    /// nothing would leave the target as it is.
+    /// </summary>
+    internal static bool PassChangesNothing(RenderTexture rt, Engine.Core.Color? clear, Rect rect)
+    {
+        var slot = TargetSlot(rt);
+        return clear is not { } c || slot.OnlyCleared && slot.ClearedRect == rect && slot.ClearedColor == c;
+    }
+
+    /// <summary>Records what a pass left: only its clear when it drew nothing, otherwise unknown content.</summary>
+    internal static void NotePass(RenderTexture rt, Engine.Core.Color? clear, Rect rect, bool drew)
+    {
+        var slot = TargetSlot(rt);
+        if (drew) slot.OnlyCleared = false;
+        else if (clear is { } c)
+        {
+            slot.OnlyCleared = true;
+            slot.ClearedRect = rect;
+            slot.ClearedColor = c;
+        }
+    }
+
+    /// <summary>
+    /// True when the render texture's whole target is cleared to full transparency with nothing drawn since:
+    /// drawing it with premultiplied blending changes no pixel.
+    /// </summary>
+    public static bool IsClearTransparent(RenderTexture rt)
+    {
+        if (rt.BackendData is not Slot { OnlyCleared: true, Target.Id: not 0 } slot) return false;
+        var r = slot.ClearedRect;
+        return slot.ClearedColor.a <= 0f && r.x <= 0 && r.y <= 0 && r.xMax >= rt.width && r.yMax >= rt.height;
     }
 
     static unsafe void Upload(Texture t, Slot slot)
     {
         int w = t.width, h = t.height, bpp = t.BytesPerPixel;
         var src = t.RawPixels;
-        var data = new byte[w * h * bpp];
-        for (int y = 0; y < h; y++)
+        // The flipped, premultiplied copy lives only for the upload: native memory, freed at once, so a large
+        // atlas leaves no garbage on the managed heap.
+        nuint size = (nuint)w * (nuint)h * (nuint)bpp;
+        byte* p = (byte*)NativeMemory.Alloc(size);
+        try
         {
-            var from = src.Slice((h - 1 - y) * w * bpp, w * bpp);
-            var to = data.AsSpan(y * w * bpp, w * bpp);
-            if (bpp == 1)
+            var data = new Span<byte>(p, checked((int)size));
+            for (int y = 0; y < h; y++)
             {
-                from.CopyTo(to);
-                continue;
+                var from = src.Slice((h - 1 - y) * w * bpp, w * bpp);
+                var to = data.Slice(y * w * bpp, w * bpp);
+                if (bpp == 1)
+                {
+                    from.CopyTo(to);
+                    continue;
+                }
+                for (int i = 0; i < from.Length; i += 4)
+                {
+                    int a = from[i + 3];
+                    to[i] = (byte)((from[i] * a + 127) / 255);
+                    to[i + 1] = (byte)((from[i + 1] * a + 127) / 255);
+                    to[i + 2] = (byte)((from[i + 2] * a + 127) / 255);
+                    to[i + 3] = (byte)a;
+                }
             }
-            for (int i = 0; i < from.Length; i += 4)
+            var format = bpp == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
+            if (slot.Texture.Id != 0 && slot.Width == w && slot.Height == h && slot.Texture.Format == format)
+                UpdateTexture(slot.Texture, p);
+            else
             {
-                int a = from[i + 3];
-                to[i] = (byte)((from[i] * a + 127) / 255);
-                to[i + 1] = (byte)((from[i + 1] * a + 127) / 255);
-                to[i + 2] = (byte)((from[i + 2] * a + 127) / 255);
-                to[i + 3] = (byte)a;
-            }
-        }
-        var format = bpp == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
-        if (slot.Texture.Id != 0 && slot.Width == w && slot.Height == h && slot.Texture.Format == format)
-        {
-            fixed (byte* p = data) UpdateTexture(slot.Texture, p);
-        }
-        else
-        {
-            Free(slot);
-            fixed (byte* p = data)
-            {
+                Free(slot);
                 var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = format };
                 slot.Texture = LoadTextureFromImage(image);
+                slot.Width = w;
+                slot.Height = h;
             }
-            slot.Width = w;
-            slot.Height = h;
+        }
+        finally
+        {
+            NativeMemory.Free(p);
         }
         SetTextureFilter(slot.Texture, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         SetTextureWrap(slot.Texture, t.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
@@ -142,6 +200,7 @@ public static class GpuTextures
         else if (slot.Texture.Id != 0) UnloadTexture(slot.Texture);
         slot.Texture = default;
         slot.Version = -1;
+        slot.OnlyCleared = false;
     }
 
     /// <summary>Frees every GPU copy (the window is closing); textures upload again if drawn later.</summary>

@@ -151,7 +151,7 @@ public static class Painter
 
     /// <summary>
     /// Target pixels per logical pixel: the canvas target has the window's pixel size, while everything is laid out
-    /// on the logical canvas. 1 for render textures, whose sizes are logical pixels.
+    /// on the logical canvas. Render textures, whose sizes are logical pixels, get theirs from <see cref="GpuTextures.TargetScale"/>.
     /// </summary>
     public static Vector2 TargetScale { get; set; } = Vector2.One;
 

@@ -24,6 +24,12 @@ public static class SceneRenderer
 
     public static IReadOnlyList<ICanvasPass> CanvasPasses => passes;
 
+    /// <summary>Passes drawn into render textures in the last frame.</summary>
+    public static int TargetPassesLastFrame { get; private set; }
+
+    /// <summary>UI images of render textures left out of the last frame because they held only a transparent clear.</summary>
+    public static int EmptyTargetImagesSkippedLastFrame { get; internal set; }
+
     /// <summary>Adds a pass; equal orders keep the order they were added in.</summary>
     public static void AddCanvasPass(ICanvasPass pass)
     {
@@ -36,23 +42,36 @@ public static class SceneRenderer
 
     public static bool RemoveCanvasPass(ICanvasPass pass) => passes.Remove(pass);
 
-    /// <summary>Cameras that draw into render textures. Runs outside the canvas's texture mode.</summary>
+    /// <summary>
+    /// Cameras that draw into render textures. Runs outside the canvas's texture mode. A pass that would draw
+    /// nothing over a target that holds only the same clear is skipped: an empty effect layer costs no pixels.
+    /// </summary>
     internal static void RenderOffscreen()
     {
         var canvasScale = Painter.TargetScale;
-        Painter.TargetScale = System.Numerics.Vector2.One;
+        TargetPassesLastFrame = 0;
+        EmptyTargetImagesSkippedLastFrame = 0;
         Camera.GetCamerasInDrawOrder(cameras);
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
             if (cam.targetTexture is not { IsAlive: true } rt) continue;
+            var list = cam.CollectDrawList();
+            var pr = cam.pixelRect;
+            Engine.Core.Color? clear = cam.clearFlags == CameraClearFlags.SolidColor ? cam.backgroundColor : null;
+            bool drawsNothing = list.ItemCount == 0 || !CanDraw(cam, pr);
+            if (drawsNothing && GpuTextures.PassChangesNothing(rt, clear, pr)) continue;
             var target = GpuTextures.GetTarget(rt);
+            var (w, h) = GpuTextures.TargetSize(rt);
+            Painter.TargetScale = new System.Numerics.Vector2(w / (float)rt.width, h / (float)rt.height);
             BeginTextureMode(target);
             Painter.Invalidate();
-            RenderCamera(cam);
+            RenderCamera(cam, list);
             Painter.End();
             Painter.RestoreRaylibSpace(rt.width, rt.height);
             EndTextureMode();
+            GpuTextures.NotePass(rt, clear, pr, drew: !drawsNothing);
+            TargetPassesLastFrame++;
         }
         Painter.TargetScale = canvasScale;
     }
@@ -62,7 +81,7 @@ public static class SceneRenderer
     {
         Painter.Invalidate();
         for (int i = 0; i < cameras.Count; i++)
-            if (cameras[i].targetTexture is not { IsAlive: true }) RenderCamera(cameras[i]);
+            if (cameras[i].targetTexture is not { IsAlive: true }) RenderCamera(cameras[i], cameras[i].CollectDrawList());
         for (int i = 0; i < passes.Count; i++)
         {
             // A pass starts on Raylib's plain shader: the last camera's program still holds its last sprite's values.
@@ -95,7 +114,10 @@ public static class SceneRenderer
         Rlgl.SetMatrixModelView(Raymath.MatrixMultiply(Raymath.MatrixTranslate(-centre.X, -centre.Y, 0), Raymath.MatrixRotateZ(-angle)));
     }
 
-    static void RenderCamera(Camera cam)
+    // A zero-sized view or viewport has nothing to show (and would make a singular projection).
+    static bool CanDraw(Camera cam, Rect pr) => cam.orthographicSize > 0 && pr.width >= 1 && pr.height >= 1;
+
+    static void RenderCamera(Camera cam, DrawList list)
     {
         var pr = cam.pixelRect;
         if (cam.clearFlags == CameraClearFlags.SolidColor)
@@ -105,10 +127,8 @@ public static class SceneRenderer
             ClearBackground(new Raylib_cs.Color(bg.R8, bg.G8, bg.B8, bg.A8));
             Painter.EndScissor();
         }
-        // A zero-sized view or viewport has nothing to show (and would make a singular projection).
-        if (cam.orthographicSize <= 0 || pr.width < 1 || pr.height < 1) return;
+        if (!CanDraw(cam, pr)) return;
         SetCameraSpace(cam);
-        var list = cam.CollectDrawList();
         var vertices = list.Vertices;
         foreach (ref readonly var item in list.Items)
             Painter.DrawQuads(item.material, item.texture, item.block, vertices.Slice(item.firstVertex, item.quadCount * 4));

@@ -64,6 +64,12 @@ public static class UIRenderer
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
+            // A render texture holding only a transparent clear (an empty effect layer) would change no pixel.
+            if (batch.texture is RenderTexture rt && GpuTextures.IsClearTransparent(rt))
+            {
+                SceneRenderer.EmptyTargetImagesSkippedLastFrame++;
+                continue;
+            }
             if (batch.clipped != scissor || batch.clipped && batch.clip != currentClip)
             {
                 if (scissor) Painter.EndScissor();
