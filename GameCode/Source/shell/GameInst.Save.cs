@@ -48,10 +48,13 @@ public partial class GameInst
     /// <summary>Whether a save failed in this process; the app's exit code says so.</summary>
     public static bool SaveFailedThisSession { get; private set; }
 
-    static GameInst() => EngineRuntime.Resetting += () => SaveFailedThisSession = false;
+    // A session is the process: a scene reload makes a new game instance, not a new notice.
+    static bool saveFailureNoticed;
+
+    static GameInst() => EngineRuntime.Resetting += () => SaveFailedThisSession = saveFailureNoticed = false;
 
     /// <summary>The player has been told that progress cannot be saved (once a session).</summary>
-    public bool SaveFailureNoticed { get; private set; }
+    public bool SaveFailureNoticed => saveFailureNoticed;
 
     bool saveFailureToastDue;
 
@@ -62,8 +65,8 @@ public partial class GameInst
     void NoticeSaveFailure(string? reason)
     {
         SaveFailedThisSession = true;
-        if (SaveFailureNoticed) return;
-        SaveFailureNoticed = true;
+        if (saveFailureNoticed) return;
+        saveFailureNoticed = true;
         Log.Notice($"Glimmerun: progress cannot be saved: {reason}");
         // Before the language tables are up the toast waits for them.
         if (LOC is null) saveFailureToastDue = true;
@@ -79,7 +82,7 @@ public partial class GameInst
     /// <summary>At start, once the language is known: a data folder that takes no file is told as a failed save is.</summary>
     void CheckDataFolderAtStart()
     {
-        if (!SaveFailureNoticed)
+        if (!saveFailureNoticed)
         {
             string? problem;
             try { problem = Storage.WriteProblem(); }

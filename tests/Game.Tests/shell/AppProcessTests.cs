@@ -6,6 +6,8 @@ namespace Game.Tests.Shell;
 /// The built program as a whole process: exit codes and what reaches stdout and stderr. Each run gets its own
 /// per-user folder (XDG_DATA_HOME), so a run that touches it shows, and the real one is never used.
 /// </summary>
+// In the engine's collection: run one at a time, so the processes do not load the machine under the timed tests.
+[Collection(EngineCollection.Name)]
 public sealed class AppProcessTests : IDisposable
 {
     readonly string root = Directory.CreateTempSubdirectory("glimmerun-app-").FullName;

@@ -163,6 +163,14 @@ public class SaveFileTests
         g.Game.SetState(eGameState.Playing);
         g.Host.RunFrames(3);
         Assert.Equal(eGameState.Playing, g.Game.State);
+
+        // A scene reload is the same session: a new game instance, no second notice.
+        var first = g.Game;
+        Scene.Current.Reload();
+        g.Host.RunFrames(2);
+        Assert.NotSame(first, g.Game);
+        Assert.False(g.Game.SaveGame());
+        Assert.Single(g.Logs.Lines);
     }
 
     [Fact]
