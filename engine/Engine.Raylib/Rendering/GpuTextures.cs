@@ -24,6 +24,8 @@ public static class GpuTextures
         public bool OnlyCleared;
         public Rect ClearedRect;
         public Engine.Core.Color ClearedColor;
+        /// <summary>The texture this copy belongs to; a copy whose texture was collected is an orphan.</summary>
+        public WeakReference<Texture>? Owner;
     }
 
     /// <summary>
@@ -45,7 +47,7 @@ public static class GpuTextures
         var slot = texture.BackendData as Slot;
         if (slot is null)
         {
-            slot = new Slot();
+            slot = new Slot { Owner = new WeakReference<Texture>(texture) };
             texture.BackendData = slot;
             live.Add(slot);
         }
@@ -65,7 +67,7 @@ public static class GpuTextures
         var slot = rt.BackendData as Slot;
         if (slot is null)
         {
-            slot = new Slot { IsTarget = true };
+            slot = new Slot { IsTarget = true, Owner = new WeakReference<Texture>(rt) };
             rt.BackendData = slot;
             live.Add(slot);
         }
@@ -201,6 +203,21 @@ public static class GpuTextures
         slot.Texture = default;
         slot.Version = -1;
         slot.OnlyCleared = false;
+    }
+
+    /// <summary>Frees the GPU copies of textures that were collected without being destroyed (released assets).</summary>
+    public static int FreeOrphans()
+    {
+        int freed = 0;
+        for (int i = live.Count - 1; i >= 0; i--)
+        {
+            var slot = live[i];
+            if (slot.Owner is null || slot.Owner.TryGetTarget(out _)) continue;
+            Free(slot);
+            live.RemoveAt(i);
+            freed++;
+        }
+        return freed;
     }
 
     /// <summary>Frees every GPU copy (the window is closing); textures upload again if drawn later.</summary>
