@@ -41,6 +41,12 @@ public class Destroyable : KilnScript
             lifeLeft = destroyTime;
             return;
         }
+        ScheduleDestroy();
+    }
+
+    // Apart from OnEnable: the closure's capture would otherwise be allocated on every enable, pooled ones included.
+    void ScheduleDestroy()
+    {
         var go = gameObject;
         if (realTime) GameCode.RunDelayed(destroyTime, () => GameCode.DestroyIt(go));
         else EngineObject.Destroy(go, destroyTime);
