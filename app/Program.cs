@@ -11,6 +11,9 @@ static class Program
         if (options.Help) return Usage(null);
         // The whole log on stderr: info lines would otherwise go to stdout.
         if (options.Log) Console.SetOut(Console.Error);
+        // The game's settings decide whether these marks are logged.
+        StartupClock.Hold();
+        StartupClock.Mark("runtime");
 
         InputScript? script = null;
         if (options.InputFile is { } inputFile)
@@ -60,6 +63,7 @@ static class Program
         if (options.Seed is { } seed) GlobalRandom.Seed(seed);
         GamePlatform.Options = options;
         Gizmos.enabled = options.Dev;
+        StartupClock.Mark("engine setup");
     }
 
     static int RunHeadless(StartupOptions options, InputScript? script)
@@ -85,12 +89,17 @@ static class Program
     {
         Prepare(options);
         var shots = new List<string>();
+        // --screenshot writes the last frame's canvas, as a script's shot lines do (not the letterboxed window).
+        int lastFrame = options.Screenshot is { Length: > 0 } && options.Frames > 0 ? options.Frames - 1 : -1;
         var window = new WindowHostOptions
         {
             MaxFrames = options.Frames,
-            ScreenshotPath = options.Screenshot,
             BeforeFrame = script is null ? null : (frame, raw) => script.Apply(frame, raw, shots),
-            AfterFrame = script is null ? null : _ => TakeShots(shots),
+            AfterFrame = script is null && lastFrame < 0 ? null : frame =>
+            {
+                TakeShots(shots);
+                if (frame == lastFrame) TakeShot(options.Screenshot!);
+            },
         };
         return new WindowHost(window).Run(() => BuildScene(options));
     }
@@ -101,10 +110,24 @@ static class Program
         shots.Clear();
     }
 
+    /// <summary>The canvas of the frame just drawn (1080 x 1920) as a PNG file.</summary>
     static void TakeShot(string path)
     {
-        if (ScreenCapture.CaptureCanvasToFile(path)) Log.Info($"[Shot] {path}");
-        else Console.Error.WriteLine($"Glimmerun: no screenshot '{path}': this host draws nothing (the window host does).");
+        var png = ScreenCapture.CaptureCanvasPng();
+        if (png is null)
+        {
+            Console.Error.WriteLine($"Glimmerun: no screenshot '{path}': this host draws nothing (the window host does).");
+            return;
+        }
+        try
+        {
+            Storage.WriteAllBytesAtomic(path, png);
+            Log.Info($"[Shot] {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Glimmerun: could not write the screenshot '{path}': {e.Message}");
+        }
     }
 
     /// <summary>The game's one scene: the host object, built inactive so its settings are in place before it wakes.</summary>

@@ -63,6 +63,7 @@ public sealed class WindowHost
         public void DrawFrame() => host.DrawFrame();
         public byte[]? CaptureCanvasPng() => host.CaptureCanvasPng();
         public void ReleaseTexture(Texture texture) => GpuTextures.Release(texture);
+        public void ReleaseUnreferenced() => GpuTextures.FreeOrphans();
         public Func<FontAsset.BuildRequest, FontAsset, bool>? FontRasterizer { get; } = SdfFontRasterizer.Rasterize;
         public IAudioDevice? Audio => audio;
     }
@@ -78,6 +79,7 @@ public sealed class WindowHost
             Log.Error("[Window] Could not open a window.");
             return 1;
         }
+        StartupClock.Mark("window");
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(180, 320);
         SetTargetFPS(options.Unthrottled ? 0 : Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60);
@@ -85,6 +87,7 @@ public sealed class WindowHost
         UIRenderer.Install();
         var audio = options.Audio ? RaylibAudioDevice.TryOpen() : null;
         EngineStartup.UseBackend(new Backend(this, audio));
+        StartupClock.Mark("canvas, shaders and sound device");
         Screen.SizeChanged += OnCanvasSizeChanged;
 
         try
@@ -98,6 +101,7 @@ public sealed class WindowHost
                 options.BeforeFrame?.Invoke(frames, raw);
                 EngineLoop.Frame(GetFrameTime(), raw);
                 options.AfterFrame?.Invoke(frames);
+                if (frames == 0) StartupClock.Mark("first frame");
                 frames++;
                 if (last) break;
             }

@@ -493,7 +493,11 @@ public class UIStoreScreen : UIElement
         if (!ReferenceEquals(Game?.iapShopDef, filledShop) || !ReferenceEquals(Game?.iapShopDef?.powerups?.iAPDefs, filledPowerups))
         {
             Log.Info("[UIStore] The catalogue changed; refilling the store.");
+            // The player may be scrolling or reading further down: the new list keeps the old one's place.
+            var view = r.Scrollview_UIKilnScrollview;
+            float kept = view?.ScrollPosition ?? 0;
             SetContent(RawContent);
+            if (!scrollingTo && view is not null) view.ScrollPosition = kept;
         }
 
         for (int i = 0; i < iapBalls.Count; i++) iapBalls[i].Tick(dt);

@@ -85,7 +85,7 @@ public partial class GamePlatform : KilnScript, IPlatform
             GameSettingsValue.ResourcesAPI = eResourcesAPI.AssetBundles;
             Log.Error("Editor loading API is not supported on release builds. Using AssetBundles instead");
         }
-        KilnGameSettings.FindPlatformSettings = () => GetInstance()?.GameSettingsValue;
+        KilnGameSettings.FindPlatformSettings = () => GetInstance() is { } platform ? platform.GameSettingsValue ?? new KilnGameSettings() : null;
         Screen.targetFrameRate = 60;
         Screen.sleepTimeout = -1;
     }

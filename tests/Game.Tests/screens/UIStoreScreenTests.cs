@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Glimmerun;
 using static Glimmerun.GameCode;
@@ -184,6 +185,57 @@ public sealed class UIStoreScreenTests : IDisposable
         OpenStore();
         Assert.False(store.scrollingTo);
         Assert.Equal(0f, store.Refs.Scrollview_UIKilnScrollview.ScrollPosition);
+    }
+
+    [Fact]
+    public void ADragScrollsTheListAndOnlyAPressWithoutADragOpensACard()
+    {
+        var store = OpenStore();
+        var scroll = store.Refs!.Scrollview_UIKilnScrollview!;
+        var card = Card(store, BallType.Rubber);
+        Vector2 OnScreen(CmpIAPRefs c)
+        {
+            var corners = ((RectTransform)c.transform).GetWorldCorners();
+            var p = (corners[0] + corners[2]) * 0.5f;
+            return c.gameObject.GetComponentInParent<Canvas>()!.WorldToScreen(new Vector2(p.X, p.Y));
+        }
+
+        // A drag that starts and ends on cards scrolls the list and opens nothing.
+        var start = OnScreen(card);
+        g.Host.Press(start);
+        g.Host.DragTo(start + new Vector2(0, 500), frames: 20);
+        float dragged = scroll.ScrollPosition;
+        Assert.True(dragged > 0.1f, $"the drag left the list at {dragged}");
+        g.Host.Release();
+        g.Frames(30);
+        Assert.True(scroll.ScrollPosition >= dragged - 0.01f, $"the list went back to {scroll.ScrollPosition} from {dragged}");
+        Assert.True(g.Element<UIElement>(eUIElement.IAPDetails).IsClosed);
+
+        // A press and release on the same spot opens the card's details; closing them leaves the list where it was.
+        float before = scroll.ScrollPosition;
+        var middle = store.iaps.MinBy(c => MathF.Abs(OnScreen(c).Y - 960))!;
+        g.Host.Tap(OnScreen(middle));
+        g.Frames(30);
+        var details = g.Element<UIIAPDetails>(eUIElement.IAPDetails);
+        Assert.True(details.IsOpened);
+        Assert.Same(middle.currentDef, details.content?.iap);
+        g.Host.PressBack();
+        g.Frames(30);
+        Assert.True(details.IsClosed);
+        Assert.Equal(before, scroll.ScrollPosition, 2);
+
+        // The catalogue arriving late (the settings download answers a few seconds after start) refills the open
+        // store under the player's finger; the list stays where the drag left it.
+        g.Host.Press(OnScreen(middle));
+        g.Host.DragTo(OnScreen(middle) + new Vector2(0, 200), frames: 10);
+        float held = scroll.ScrollPosition;
+        var shop = g.Game.iapShopDef!;
+        shop.powerups.iAPDefs = shop.powerups.iAPDefs.ToArray();
+        g.Frames(2);
+        g.Host.Release();
+        Assert.NotSame(middle, store.iaps.Find(c => c.currentDef == middle.currentDef));
+        Assert.Equal(held, scroll.ScrollPosition, 2);
+        Assert.True(details.IsClosed);
     }
 
     // The amount of one video, from the dearest upgrade of an owned ball: the bounds give the bound itself.
