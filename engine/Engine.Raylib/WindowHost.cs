@@ -71,7 +71,8 @@ public sealed class WindowHost
     /// <summary>Opens the window, builds the scene and runs until quit. Answers the process exit code.</summary>
     public int Run(Action buildScene)
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib prints on stdout; with the log off it prints nothing.
+        SetTraceLogLevel(Log.Enabled ? TraceLogLevel.Warning : TraceLogLevel.None);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.WindowWidth, options.WindowHeight, options.Title ?? Storage.AppName);
         if (!IsWindowReady())
@@ -115,7 +116,8 @@ public sealed class WindowHost
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
-                    Log.Error($"[Window] Could not write the screenshot {path}: {e.Message}");
+                    // Asked for on the command line: said whatever the log switch says.
+                    Log.Notice($"[Window] Could not write the screenshot {path}: {e.Message}");
                 }
             }
             Application.NotifyQuit();

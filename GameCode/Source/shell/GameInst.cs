@@ -56,6 +56,10 @@ public partial class GameInst
         spriteDic = new Dictionary<string, Sprite>(System.StringComparer.Ordinal);
     }
 
+    /// <summary>Only cheat and debug builds log, or a run with --log.</summary>
+    public static bool LogWanted(KilnGameSettings settings, StartupOptions? options) =>
+        settings.IsCheat || settings.IsDebug || options?.Log == true;
+
     IPlatform? Host => GameCode.Platform;
 
     public Routine? Run(IEnumerator routine) => Host?.Run(routine);
@@ -71,7 +75,7 @@ public partial class GameInst
         var settings = Host?.GameSettings ?? new KilnGameSettings();
 
         // 1. Only cheat and debug builds log.
-        Log.Enabled = settings.IsCheat || settings.IsDebug || GamePlatform.Options.Log;
+        Log.Enabled = LogWanted(settings, GamePlatform.Options);
         StartupClock.Release();
         StartupClock.Mark("scene, services and logging on");
 
@@ -184,6 +188,7 @@ public partial class GameInst
         LOC = new GameLOC();
         UIDevViews.ApplyLanguage(this, GamePlatform.Options.Lang);
         LOC.Initialize(SaveData.Language);
+        CheckDataFolderAtStart();
         UI.ShowElement(eUIElement.TitleScreen, false, null);
         if (!string.IsNullOrEmpty(GamePlatform.Options.Open)) RunNextFrame(() => UIDevViews.Open(this, GamePlatform.Options.Open));
         StartupClock.Mark($"language {SaveData.Language}, title requested");

@@ -75,6 +75,8 @@ public partial class GamePlatform : KilnScript, IPlatform
     protected override void Awake()
     {
         base.Awake();
+        // The switch first: the services log as they start.
+        Log.Enabled = GameInst.LogWanted(GameSettingsValue, Options);
         if (ServicesValue is null)
         {
             ServicesValue = CreateServices();

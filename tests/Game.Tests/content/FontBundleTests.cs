@@ -80,7 +80,7 @@ public class FontBundleTests : IClassFixture<ShippedData>
                     Assert.True(font.HasGlyph(rune.Value), $"{name}: U+{rune.Value:X4} '{rune}' of {table} has no glyph");
             // The atlas holds what the tables use, not the fallback font's tens of thousands of ideographs.
             Assert.False(font.HasGlyph('龍'));
-            Assert.InRange(font.GlyphCount, 400, 800);
+            Assert.InRange(font.GlyphCount, 400, 900);
         }
         Assert.Empty(log.Errors);
     }

@@ -50,6 +50,31 @@ public class ScriptedWindowTests
     }
 
     [SkippableFact]
+    public void AnUnwritableScreenshotSaysSoOnceWithTheLogOff()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")), "no display; run under xvfb-run");
+        var blocker = Path.GetTempFileName();
+        var shot = Path.Combine(blocker, "last.png");   // under a file: no folder can be made for it
+        try
+        {
+            EngineRuntime.Reset();
+            Log.Enabled = false;
+            using var log = Log.Capture();
+            var host = new WindowHost(new WindowHostOptions { WindowWidth = 270, WindowHeight = 480, MaxFrames = 2, Audio = false, ScreenshotPath = shot });
+            Assert.Equal(0, host.Run(() => new GameObject("Camera").AddComponent<Camera>()));
+
+            var line = Assert.Single(log.Lines);
+            Assert.Equal(LogLevel.Error, line.Level);
+            Assert.StartsWith($"[Window] Could not write the screenshot {shot}: ", line.Message);
+        }
+        finally
+        {
+            EngineRuntime.Reset();
+            File.Delete(blocker);
+        }
+    }
+
+    [SkippableFact]
     public void TheScreenshotFlagAndAShotLineOfTheLastFrameWriteTheSameCanvasPicture()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")), "no display; run under xvfb-run");
