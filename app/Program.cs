@@ -11,18 +11,31 @@ static class Program
         if (options.Help) return Usage(null);
         // The whole log on stderr: info lines would otherwise go to stdout.
         if (options.Log) Console.SetOut(Console.Error);
+        // The game's settings decide whether these marks are logged.
+        StartupClock.Hold();
+        StartupClock.Mark("runtime");
+
+        // The log switch is known before anything starts (the data folder, the window, the sound device, the
+        // services), so a build that logs nothing prints nothing.
+        var settings = KilnGameSettings.ReadFile(KilnGameSettings.BuildSettingsPath);
+        if (options.Dev) settings.IsCheat = true;
+        logWanted = GameInst.LogWanted(settings, options);
+        Log.Enabled = logWanted;
+
+        // A data folder asked for that cannot be one stops here, before any save is read or written anywhere.
+        Storage.AppName = GameAssembly.Name;
+        try { Storage.Configure(options.DataDir); }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"Glimmerun: {e.Message}");
+            return 2;
+        }
 
         InputScript? script = null;
         if (options.InputFile is { } inputFile)
         {
-            string text;
-            try { text = File.ReadAllText(inputFile); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-            {
-                return Usage($"cannot read the input script '{inputFile}': {e.Message}");
-            }
-            script = InputScript.Parse(text, out var errors);
-            if (script is null) return Usage($"the input script '{inputFile}' has errors:\n  " + string.Join("\n  ", errors));
+            script = InputScript.Load(inputFile, out var scriptProblem);
+            if (script is null) return Usage(scriptProblem);
         }
 
         using var stopSignals = StopSignals.Register();
@@ -41,6 +54,8 @@ static class Program
                 Console.Error.WriteLine($"Glimmerun: game code failed {errors} time(s){(options.Log ? "" : "; --log shows where")}.");
                 return code == 0 ? 1 : code;
             }
+            // Progress that could not be saved was told on stderr when it happened; the exit code says so too.
+            if (saveFailed) return code == 0 ? 1 : code;
             return code;
         }
         catch (Exception e)
@@ -52,14 +67,20 @@ static class Program
 
     // Read before the headless host's reset clears the engine's count.
     static int gameCodeErrors;
+    static bool saveFailed;
+
+    static bool logWanted = true;
 
     static void Prepare(StartupOptions options)
     {
         EngineRuntime.Resetting += () => gameCodeErrors = Math.Max(gameCodeErrors, GameCodeErrors.Count);
+        // The host's reset switched the log back on.
+        Log.Enabled = logWanted;
         EngineStartup.Compose(GameStartup.Setup(options.DataDir));
         if (options.Seed is { } seed) GlobalRandom.Seed(seed);
         GamePlatform.Options = options;
         Gizmos.enabled = options.Dev;
+        StartupClock.Mark("engine setup");
     }
 
     static int RunHeadless(StartupOptions options, InputScript? script)
@@ -78,6 +99,7 @@ static class Program
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (GameCode.GameServer.InFlight > 0 && waited.Elapsed.TotalSeconds < 10 && !Application.isQuitRequested) host.Frame();
         if (options.Screenshot is { Length: > 0 } last) TakeShot(last);
+        saveFailed = GameInst.SaveFailedThisSession;
         return 0;
     }
 
@@ -85,14 +107,21 @@ static class Program
     {
         Prepare(options);
         var shots = new List<string>();
+        // --screenshot writes the last frame's canvas, as a script's shot lines do (not the letterboxed window).
+        int lastFrame = options.Screenshot is { Length: > 0 } && options.Frames > 0 ? options.Frames - 1 : -1;
         var window = new WindowHostOptions
         {
             MaxFrames = options.Frames,
-            ScreenshotPath = options.Screenshot,
             BeforeFrame = script is null ? null : (frame, raw) => script.Apply(frame, raw, shots),
-            AfterFrame = script is null ? null : _ => TakeShots(shots),
+            AfterFrame = script is null && lastFrame < 0 ? null : frame =>
+            {
+                TakeShots(shots);
+                if (frame == lastFrame) TakeShot(options.Screenshot!);
+            },
         };
-        return new WindowHost(window).Run(() => BuildScene(options));
+        int code = new WindowHost(window).Run(() => BuildScene(options));
+        saveFailed = GameInst.SaveFailedThisSession;
+        return code;
     }
 
     static void TakeShots(List<string> shots)
@@ -101,10 +130,24 @@ static class Program
         shots.Clear();
     }
 
+    /// <summary>The canvas of the frame just drawn (1080 x 1920) as a PNG file.</summary>
     static void TakeShot(string path)
     {
-        if (ScreenCapture.CaptureCanvasToFile(path)) Log.Info($"[Shot] {path}");
-        else Console.Error.WriteLine($"Glimmerun: no screenshot '{path}': this host draws nothing (the window host does).");
+        var png = ScreenCapture.CaptureCanvasPng();
+        if (png is null)
+        {
+            Console.Error.WriteLine($"Glimmerun: no screenshot '{path}': this host draws nothing (the window host does).");
+            return;
+        }
+        try
+        {
+            Storage.WriteAllBytesAtomic(path, png);
+            Log.Info($"[Shot] {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Glimmerun: could not write the screenshot '{path}': {e.Message}");
+        }
     }
 
     /// <summary>The game's one scene: the host object, built inactive so its settings are in place before it wakes.</summary>

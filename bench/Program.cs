@@ -12,6 +12,8 @@ static class Program
         if (args.Length > 0 && args[0] == "tablewalk") return TableWalk.Run(args);
         // "autoplay --runs N --seed S [--player idle]": whole runs headless under a simple flipper policy.
         if (args.Length > 0 && args[0] == "autoplay") return Autoplay.Run(args);
+        // "transition [--wait FRAMES] [--seconds S]": the title, the tap on Play and the run's first seconds in the window.
+        if (args.Length > 0 && args[0] == "transition") return Transition.Run(args);
         // "play [--frames N] [--seed S] [--block B]": the game in the window, the particle layer on and off (xvfb-run).
         if (args.Length > 0 && args[0] == "play") return PlayDraw.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

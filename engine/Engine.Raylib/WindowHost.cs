@@ -63,6 +63,7 @@ public sealed class WindowHost
         public void DrawFrame() => host.DrawFrame();
         public byte[]? CaptureCanvasPng() => host.CaptureCanvasPng();
         public void ReleaseTexture(Texture texture) => GpuTextures.Release(texture);
+        public void ReleaseUnreferenced() => GpuTextures.FreeOrphans();
         public Func<FontAsset.BuildRequest, FontAsset, bool>? FontRasterizer { get; } = SdfFontRasterizer.Rasterize;
         public IAudioDevice? Audio => audio;
     }
@@ -70,7 +71,8 @@ public sealed class WindowHost
     /// <summary>Opens the window, builds the scene and runs until quit. Answers the process exit code.</summary>
     public int Run(Action buildScene)
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib prints on stdout; with the log off it prints nothing.
+        SetTraceLogLevel(Log.Enabled ? TraceLogLevel.Warning : TraceLogLevel.None);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.WindowWidth, options.WindowHeight, options.Title ?? Storage.AppName);
         if (!IsWindowReady())
@@ -78,6 +80,7 @@ public sealed class WindowHost
             Log.Error("[Window] Could not open a window.");
             return 1;
         }
+        StartupClock.Mark("window");
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(180, 320);
         SetTargetFPS(options.Unthrottled ? 0 : Screen.targetFrameRate > 0 ? Screen.targetFrameRate : 60);
@@ -85,6 +88,7 @@ public sealed class WindowHost
         UIRenderer.Install();
         var audio = options.Audio ? RaylibAudioDevice.TryOpen() : null;
         EngineStartup.UseBackend(new Backend(this, audio));
+        StartupClock.Mark("canvas, shaders and sound device");
         Screen.SizeChanged += OnCanvasSizeChanged;
 
         try
@@ -98,6 +102,7 @@ public sealed class WindowHost
                 options.BeforeFrame?.Invoke(frames, raw);
                 EngineLoop.Frame(GetFrameTime(), raw);
                 options.AfterFrame?.Invoke(frames);
+                if (frames == 0) StartupClock.Mark("first frame");
                 frames++;
                 if (last) break;
             }
@@ -111,7 +116,8 @@ public sealed class WindowHost
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
-                    Log.Error($"[Window] Could not write the screenshot {path}: {e.Message}");
+                    // Asked for on the command line: said whatever the log switch says.
+                    Log.Notice($"[Window] Could not write the screenshot {path}: {e.Message}");
                 }
             }
             Application.NotifyQuit();

@@ -116,13 +116,15 @@ public static partial class KilnReflectionExtensions
         return first is not null && first.Equals(second);
     }
 
+    // The descriptor the declaring type itself gives, whatever the method's visibility: a lookup of public methods
+    // only would find nothing for a protected one, and it would then equal nothing, itself included.
     static MethodInfo? OnDeclaringType(MethodInfo? method)
     {
         if (method is null || method.DeclaringType is null || method.ReflectedType == method.DeclaringType) return method;
-        var parameters = method.GetParameters();
-        var types = new Type[parameters.Length];
-        for (int i = 0; i < types.Length; i++) types[i] = parameters[i].ParameterType;
-        return method.DeclaringType.GetMethod(method.Name, types);
+        if (method.DeclaringType.GetMemberWithSameMetadataDefinitionAs(method) is not MethodInfo declared) return method;
+        if (method.IsGenericMethod && !method.IsGenericMethodDefinition)
+            declared = declared.MakeGenericMethod(method.GetGenericArguments());
+        return declared;
     }
 
     public static bool IsDeclaredIn(this MethodInfo method, Type type) => method.DeclaringType == type;

@@ -25,8 +25,20 @@ public static class KilnRendererExtensions
         r!.color = new Color(C.r * Value, C.g * Value, C.b * Value, C.a);
     }
 
-    /// <summary>Whether any camera would draw the renderer; the camera argument does not enter.</summary>
-    public static bool IsVisible(this Renderer renderer, Camera? cam) => renderer.isVisible;
+    [ThreadStatic] static List<Camera>? camerasValue;
+
+    /// <summary>Whether any enabled camera would draw the renderer (layer and view); the camera argument does not enter.</summary>
+    public static bool IsVisible(this Renderer renderer, Camera? cam)
+    {
+        if (!EngineObject.Exists(renderer) || !renderer.isVisible) return false;
+        var cameras = camerasValue ??= new List<Camera>(4);
+        Camera.GetCamerasInDrawOrder(cameras);
+        bool seen = false;
+        foreach (var c in cameras)
+            if (c.Sees(renderer)) { seen = true; break; }
+        cameras.Clear();
+        return seen;
+    }
 }
 
 public static class KilnMaterialExtensions

@@ -9,14 +9,33 @@ namespace Glimmerun;
 /// </summary>
 public static class UIDevViews
 {
+    /// <summary>A language by member name, any case; numbers and the None and Count markers name none.</summary>
+    public static bool TryLanguage(string? name, out eLanguage lang)
+    {
+        lang = eLanguage.None;
+        if (string.IsNullOrWhiteSpace(name) || int.TryParse(name, out _)) return false;
+        return Enum.TryParse(name, ignoreCase: true, out lang) && lang is not (eLanguage.None or eLanguage.Count) && Enum.IsDefined(lang);
+    }
+
+    /// <summary>A screen by member name, any case; numbers and the Count marker name none.</summary>
+    public static bool TryElement(string? name, out eUIElement type)
+    {
+        type = eUIElement.Count;
+        if (string.IsNullOrWhiteSpace(name) || int.TryParse(name, out _)) return false;
+        return Enum.TryParse(name, ignoreCase: true, out type) && type != eUIElement.Count && Enum.IsDefined(type);
+    }
+
+    public static string LanguageNames => string.Join(", ", Languages());
+
+    public static string ElementNames => string.Join(", ", Enum.GetNames<eUIElement>()[..^1]);
+
     /// <summary>The language named by the flag (member name, any case); false and a log line for an unknown one.</summary>
     public static bool ApplyLanguage(GameInst game, string? name)
     {
         if (string.IsNullOrEmpty(name)) return false;
-        if (!Enum.TryParse<eLanguage>(name, ignoreCase: true, out var lang) || lang is eLanguage.None or eLanguage.Count
-            || !Enum.IsDefined(lang) || int.TryParse(name, out _))
+        if (!TryLanguage(name, out var lang))
         {
-            Log.Error($"[UIDevViews] --lang: unknown language '{name}'; languages are {string.Join(", ", Languages())}.");
+            Log.Error($"[UIDevViews] --lang: unknown language '{name}'; languages are {LanguageNames}.");
             return false;
         }
         game.SaveData.Language = lang;
@@ -27,10 +46,9 @@ public static class UIDevViews
     public static bool Open(GameInst game, string? name)
     {
         if (string.IsNullOrEmpty(name)) return false;
-        if (!Enum.TryParse<eUIElement>(name, ignoreCase: true, out var type) || type == eUIElement.Count
-            || !Enum.IsDefined(type) || int.TryParse(name, out _))
+        if (!TryElement(name, out var type))
         {
-            Log.Error($"[UIDevViews] --open: unknown element '{name}'; elements are {string.Join(", ", Enum.GetNames<eUIElement>()[..^1])}.");
+            Log.Error($"[UIDevViews] --open: unknown element '{name}'; elements are {ElementNames}.");
             return false;
         }
         switch (type)

@@ -44,6 +44,8 @@ public class UIHudScreen : UIElement
     public HudCache? Cache;
     /// <summary>The new-best label's own font material, so cycling its underlay recolours no other label.</summary>
     FontMaterial? newBestMaterial;
+    /// <summary>The shared look that copy was taken from: each run's copy starts from it, in the template's colours.</summary>
+    FontMaterial? newBestSource;
 
     static UIHudScreen() => EngineRuntime.Resetting += () => instance = null;
 
@@ -72,12 +74,15 @@ public class UIHudScreen : UIElement
             r.BestHeight_RectTransform?.gameObject.SetActiveIfNot(true);
             if (r.NewBestHeight_TextLabel is { } nb)
             {
-                // ChangeFont may have swapped the shared look; the copy follows it.
+                // ChangeFont may have swapped the shared look; the copy follows it. A fresh copy every run, so the
+                // last run's cycled colours never show on this one.
                 var shared = nb.fontSharedMaterial;
-                if (shared is not null && !ReferenceEquals(shared, newBestMaterial))
+                if (shared is not null && !ReferenceEquals(shared, newBestMaterial)) newBestSource = shared;
+                if (newBestSource is not null)
                 {
-                    newBestMaterial = shared.Clone(shared.name);
+                    newBestMaterial = newBestSource.Clone(newBestSource.name);
                     nb.fontSharedMaterial = newBestMaterial;
+                    nb.SetVerticesDirty();
                 }
             }
         }

@@ -315,9 +315,9 @@ public static partial class GameCode
                     case eGiftType.Stars: stars.Add(gift); break;
                 }
             }
+            if (title.Length == 0 || message.Length == 0 || stars.Count == 0) return false;
             title = PlainText(title);
             message = PlainText(message);
-            if (title.Length == 0 || message.Length == 0 || stars.Count == 0) return false;
             foreach (var gift in stars) RewardGift(gift, Data);
             Log.Info("[Server] Gift: " + title + " - " + message);
             if (ShowGift is { } show) show(title, message);
@@ -414,18 +414,16 @@ public static partial class GameCode
         // Long server texts would flood the log.
         static string Clip(string text) => text.Length <= 2000 ? text : text[..2000] + "...";
 
-        /// <summary>Server text without rich-text tags, so a gift cannot restyle or hide the popup.</summary>
+        /// <summary>
+        /// Server text without the rich-text tags the popup's labels would interpret (so a gift cannot restyle or
+        /// hide the popup) and without control characters; "I &lt;3 you" and unknown tags stay as written.
+        /// </summary>
         public static string PlainText(string? text)
         {
-            if (string.IsNullOrEmpty(text)) return "";
-            var sb = new StringBuilder(text.Length);
-            int depth = 0;
-            foreach (var c in text)
-            {
-                if (c == '<') { depth++; continue; }
-                if (c == '>' && depth > 0) { depth--; continue; }
-                if (depth == 0 && !char.IsControl(c)) sb.Append(c);
-            }
+            var stripped = RichText.StripTags(text);
+            var sb = new StringBuilder(stripped.Length);
+            foreach (var c in stripped)
+                if (!char.IsControl(c)) sb.Append(c);
             return sb.ToString().Trim();
         }
     }

@@ -18,18 +18,6 @@ public sealed class GameServices_Editor : OfflineServices
 
     public override void Init() => DummyLogin = eLoginState.LoggedIn;
 
-    public override string GetSaveFolder()
-    {
-        var folder = Path.Combine(Application.persistentDataPath, "_Save");
-        try { Directory.CreateDirectory(folder); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("[GameServices_Editor] Cannot make " + folder + ": " + e.Message);
-            return Application.persistentDataPath;
-        }
-        return folder;
-    }
-
     public override bool Cloud_IsSupported() => true;
 
     public override void Cloud_Save(byte[]? DataBytes)

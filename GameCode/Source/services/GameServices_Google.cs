@@ -182,10 +182,14 @@ public sealed class GameServices_Google : IServices
     public bool Ads_IsShowingBanner() => ADS.IsShowingBanner();
     public bool Ads_IsShowingInterstitial() => MobileAds.showingInterstitial;
 
-    public void Notif_Clear() => LocalNotifications.CancelAllNotifications();
-    public void Notif_Cancel(int Id) => LocalNotifications.CancelNotification(Id);
+    public void Notif_Clear() => Android_Notif_Clear();
+    public void Notif_Cancel(int Id) => Android_Notif_Cancel(Id);
+    public void Notif_Schedule(int Id, float Delay, string Title, string Message) => Android_Notif_Schedule(Id, Delay, Title, Message);
 
-    public void Notif_Schedule(int Id, float Delay, string Title, string Message)
+    public void Android_Notif_Clear() => LocalNotifications.CancelAllNotifications();
+    public void Android_Notif_Cancel(int Id) => LocalNotifications.CancelNotification(Id);
+
+    public void Android_Notif_Schedule(int Id, float Delay, string Title, string Message)
     {
         // Whole seconds, toward zero: 4.9 s schedules 4000 ms.
         long ms = float.IsFinite(Delay) ? (long)Math.Clamp(Math.Truncate((double)Delay), 0, int.MaxValue) * 1000L : 0L;

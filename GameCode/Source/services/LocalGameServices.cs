@@ -273,10 +273,12 @@ public sealed class LocalGameServices : IGameServicesClient
             if (writeDefault) Write(fileName, fresh);
             return fresh;
         }
-        if (Storage.TryReadAllText(path, out var text) && JsonDialect.TryDeserialize<T>(text, out var value, out _) && value is not null)
+        string? error = "it cannot be read";
+        if (Storage.TryReadAllText(path, out var text) && JsonDialect.TryDeserialize<T>(text, out var value, out error) && value is not null)
             return value;
-        Log.Error("[LocalGameServices] " + fileName + " does not read; it is kept aside and a fresh one starts.");
-        Storage.KeepAside(path);
+        var aside = Storage.KeepAside(path, log: false);
+        Log.Error($"[LocalGameServices] {fileName} does not read ({error ?? "it holds no record"}); "
+                  + (aside is null ? "it could not be kept aside" : "kept aside as " + Path.GetFileName(aside)) + ", and a fresh one starts.");
         return new T();
     }
 

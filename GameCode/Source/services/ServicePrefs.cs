@@ -48,8 +48,9 @@ public static class ServicePrefs
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Error("[Prefs] " + FileName + " does not read (" + e.Message + "); starting empty.");
-            try { Storage.KeepAside(Storage.PathFor(FileName)); } catch (IOException) { }
+            string? aside = null;
+            try { aside = Storage.KeepAside(Storage.PathFor(FileName), log: false); } catch (IOException) { }
+            Log.Error("[Prefs] " + FileName + " does not read (" + e.Message + ")" + (aside is null ? "" : "; kept aside as " + Path.GetFileName(aside)) + "; starting empty.");
         }
         return values;
     }

@@ -92,8 +92,15 @@ public static partial class GameCode
         list.Clear();
     }
 
-    /// <summary>Assets are released with their bundles here; nothing else holds them.</summary>
-    public static void UnloadUnusedAssets() { }
+    /// <summary>
+    /// Releases the loaded assets that nothing references any more from the loader's and the bundles' caches; what is
+    /// still in use stays cached. A full collection: for reloads and the debug tools.
+    /// </summary>
+    public static void UnloadUnusedAssets()
+    {
+        int released = UnusedAssets.Release(Game?.Resources);
+        Log.Info("[Assets] Released " + released + " unused cached assets.");
+    }
 
     /// <summary>A definition asset by name, else by the fallback name; an empty name is refused with a log line.</summary>
     public static T? GetAsset<T>(AB bundle, string? assetName, string? fallBackAsset) where T : class
@@ -297,7 +304,9 @@ public static partial class GameCode
 
     public static void log(object? message) => Log.Info("[Log] " + message);
 
-    public static bool SanityNull(object? value, string? message = null) => value is not null;
+    /// <summary>Whether the object is present: not null and, for an engine object, not destroyed.</summary>
+    public static bool SanityNull(object? value, string? message = null) =>
+        value is not null && (value is not EngineObject engineObject || engineObject.IsAlive);
 
     public static bool SanityCheck(bool value, string? message = null) => value;
 

@@ -198,12 +198,7 @@ public partial class GameInst
         // An abandoned run without a ball scores nothing.
         int score = ball?.score ?? 0;
         SaveData.totalAccumScore += score;
-        if (score > SaveData.bestScore)
-        {
-            SaveData.bestScore = score;
-            var board = Host?.Type == eKilnPlatform.Google ? GoogleLeaderboardId : LeaderboardFallbackId;
-            Host?.Services?.Social_SubmitScore(score, board);
-        }
+        RecordBestScore(score);
         SaveData.totalStarsCollected = StarEconomy.SaturatingAdd(SaveData.totalStarsCollected, sessionStars);
 
         Cleanup();
@@ -223,6 +218,15 @@ public partial class GameInst
 
         UI?.ShowElement(eUIElement.TitleScreen, true, new UIEndContent { finalScore = score });
         Server?.OnGameOverReport(SaveData, score);
+    }
+
+    /// <summary>A run's height beyond the saved best becomes the best and goes to the leaderboard; on every way out of a run.</summary>
+    void RecordBestScore(int score)
+    {
+        if (score <= SaveData.bestScore) return;
+        SaveData.bestScore = score;
+        var board = Host?.Type == eKilnPlatform.Google ? GoogleLeaderboardId : LeaderboardFallbackId;
+        Host?.Services?.Social_SubmitScore(score, board);
     }
 
     /// <summary>Shifts the whole world down by the snap height so coordinates stay small.</summary>

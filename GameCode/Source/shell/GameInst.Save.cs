@@ -23,7 +23,7 @@ public partial class GameInst
         try { path = GetSavePath(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Error("Error loading file " + SaveFileName + ": " + e);
+            Log.Error("Error loading file " + SaveFileName + ": " + e.Message);
             return new SavedData();
         }
 
@@ -40,9 +40,56 @@ public partial class GameInst
         // An unreadable file that could not be moved aside stays untouched until the player's next change.
         if (File.Exists(path))
             Log.Error("[Save] The unreadable save could not be kept aside; a new record starts in memory.");
-        else
-            SaveDataFile(path, fresh, true);
+        else if (!SaveDataFile(path, fresh, true, out var error))
+            NoticeSaveFailure(error);
         return fresh;
+    }
+
+    /// <summary>Whether a save failed in this process; the app's exit code says so.</summary>
+    public static bool SaveFailedThisSession { get; private set; }
+
+    // A session is the process: a scene reload makes a new game instance, not a new notice.
+    static bool saveFailureNoticed;
+
+    static GameInst() => EngineRuntime.Resetting += () => SaveFailedThisSession = saveFailureNoticed = false;
+
+    /// <summary>The player has been told that progress cannot be saved (once a session).</summary>
+    public bool SaveFailureNoticed => saveFailureNoticed;
+
+    bool saveFailureToastDue;
+
+    /// <summary>
+    /// The first failed save of a session tells the player: a toast in the game and one line on stderr whatever
+    /// the log switch says. The game goes on; later failures are only logged.
+    /// </summary>
+    void NoticeSaveFailure(string? reason)
+    {
+        SaveFailedThisSession = true;
+        if (saveFailureNoticed) return;
+        saveFailureNoticed = true;
+        Log.Notice($"Glimmerun: progress cannot be saved: {reason}");
+        // Before the language tables are up the toast waits for them.
+        if (LOC is null) saveFailureToastDue = true;
+        else ShowSaveFailureToast();
+    }
+
+    void ShowSaveFailureToast()
+    {
+        saveFailureToastDue = false;
+        Toasts.Show(GameCode.TOKEN("save_failed_title"), GameCode.TOKEN("save_failed_text"));
+    }
+
+    /// <summary>At start, once the language is known: a data folder that takes no file is told as a failed save is.</summary>
+    void CheckDataFolderAtStart()
+    {
+        if (!saveFailureNoticed)
+        {
+            string? problem;
+            try { problem = Storage.WriteProblem(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { problem = e.Message; }
+            if (problem is not null) NoticeSaveFailure($"nothing can be written in '{Storage.DataFolder}': {problem}");
+        }
+        if (saveFailureToastDue) ShowSaveFailureToast();
     }
 
     /// <summary>Writes the current record; answers false (already logged) when it could not.</summary>
@@ -52,18 +99,25 @@ public partial class GameInst
         try { path = GetSavePath(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Error("Error saving file " + SaveFileName + ": " + e);
+            Log.Error("Error saving file " + SaveFileName + ": " + e.Message);
+            NoticeSaveFailure(e.Message);
             return false;
         }
-        return SaveDataFile(path, SaveData, true);
+        if (SaveDataFile(path, SaveData, true, out var error)) return true;
+        NoticeSaveFailure(error);
+        return false;
     }
 
     /// <summary>
     /// The record's JSON, enciphered when asked, replacing the file atomically: a failed or interrupted write
     /// leaves the old file whole. Failures are logged and answered with false.
     /// </summary>
-    public static bool SaveDataFile<T>(string path, T record, bool encrypt)
+    public static bool SaveDataFile<T>(string path, T record, bool encrypt) => SaveDataFile(path, record, encrypt, out _);
+
+    /// <summary>As above, with why the write failed (the file and the reason) in <paramref name="error"/>.</summary>
+    public static bool SaveDataFile<T>(string path, T record, bool encrypt, out string? error)
     {
+        error = null;
         try
         {
             Storage.WriteAtomic(path, stream =>
@@ -76,10 +130,14 @@ public partial class GameInst
         }
         catch (Exception e)
         {
-            Log.Error("Error saving file " + path + ": " + e);
+            error = $"cannot write '{path}': {Reason(e)}";
+            Log.Error("Error saving file " + path + ": " + Reason(e));
             return false;
         }
     }
+
+    // One line: the exception's message, never its stack.
+    static string Reason(Exception e) => e.Message;
 
     /// <summary>
     /// The record in the file, or null: no file, or one that cannot be read, deciphered or parsed. An unreadable
@@ -96,8 +154,9 @@ public partial class GameInst
         }
         catch (Exception e)
         {
-            Log.Error("Error loading file " + path + ": " + e);
-            Storage.KeepAside(path);
+            var aside = Storage.KeepAside(path, log: false);
+            Log.Error("Error loading file " + path + ": " + Reason(e)
+                      + (aside is null ? "; it could not be kept aside" : "; kept aside as " + Path.GetFileName(aside)));
             return null;
         }
     }

@@ -238,12 +238,16 @@ public partial class GameInst
 
     /// <summary>
     /// The last write before the process ends. Stars are credited as they are picked up, and a run paused from its
-    /// menu, waiting on the continue offer or under a video has not been saved by the pause notice.
+    /// menu, waiting on the continue offer or under a video has not been saved by the pause notice. The run's height
+    /// counts as a best, as it does when the run ends from the pause menu.
     /// </summary>
     public void SaveOnQuit()
     {
         if (SaveData is not null && State is eGameState.Playing or eGameState.Paused or eGameState.ContinueOption or eGameState.Continuing)
+        {
+            RecordBestScore(ball?.score ?? 0);
             SaveGame();
+        }
     }
 
     public void RunNextFrame(Action Function) => Run(RunNextFrameCR(Function));

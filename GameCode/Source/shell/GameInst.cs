@@ -56,6 +56,10 @@ public partial class GameInst
         spriteDic = new Dictionary<string, Sprite>(System.StringComparer.Ordinal);
     }
 
+    /// <summary>Only cheat and debug builds log, or a run with --log.</summary>
+    public static bool LogWanted(KilnGameSettings settings, StartupOptions? options) =>
+        settings.IsCheat || settings.IsDebug || options?.Log == true;
+
     IPlatform? Host => GameCode.Platform;
 
     public Routine? Run(IEnumerator routine) => Host?.Run(routine);
@@ -71,12 +75,13 @@ public partial class GameInst
         var settings = Host?.GameSettings ?? new KilnGameSettings();
 
         // 1. Only cheat and debug builds log.
-        Log.Enabled = settings.IsCheat || settings.IsDebug || GamePlatform.Options.Log;
-        Log.Info("[Startup] logging on");
+        Log.Enabled = LogWanted(settings, GamePlatform.Options);
+        StartupClock.Release();
+        StartupClock.Mark("scene, services and logging on");
 
         // 2. Collision layers.
         SetUpLayers();
-        Log.Info("[Startup] layers");
+        StartupClock.Mark("layers");
 
         // 3, 4.
         KilnTime.GlobalScale = 1f;
@@ -88,7 +93,7 @@ public partial class GameInst
         Resources.Initialize(settings.ResourcesAPI);
         foreach (var bundle in new[] { AB.shared, AB.fonts, AB.animations, AB.materials, AB.serversettings })
             Resources.GetBundle(bundle);
-        Log.Info("[Startup] bundles");
+        StartupClock.Mark("bundles");
 
         // 6. Sprite sheets; a later sheet's sprite of the same name wins.
         LoadSprites("MainMenu_UI_sheet");
@@ -96,18 +101,18 @@ public partial class GameInst
         LoadSprites("Pinball_sheet");
         LoadSprites("UIButtons_sheet");
         LoadSprites("Screens_sheet");
-        Log.Info($"[Startup] sprites: {spriteDic.Count}");
+        StartupClock.Mark($"sprites: {spriteDic.Count}");
 
         // 7. The game definition.
         def = Resources.GetAsset<GameDef>(AB.shared, "GameDef", ".asset")
               ?? throw new GameStartupException("The game definition \"GameDef\" is missing from the shared bundle.");
-        Log.Info("[Startup] game definition");
+        StartupClock.Mark("game definition");
 
         // 8, 9. The server client and the remote settings: the cached file, else the shipped copy.
         Server = new GameServer();
         Server.Initialize(HandleServerSettings);
         LoadServerSettingsAtStart();
-        Log.Info("[Startup] remote settings");
+        StartupClock.Mark("remote settings");
 
         // 10-12.
         Curves = Resources.GetAsset<CurvesAsset>(AB.shared, "Curves", ".asset");
@@ -117,13 +122,13 @@ public partial class GameInst
         datasSlot = Datas;
         Datas.InitLanguageData();
         Datas.InitAchievementData();
-        Log.Info("[Startup] tables");
+        StartupClock.Mark("tables");
 
         // 13, 14.
         Input = new GameInput();
         Audio = new GameAudio();
         if (Host?.SceneGameObject is { } holder) Audio.Initialize(holder);
-        Log.Info("[Startup] input and audio");
+        StartupClock.Mark("input and audio");
 
         // 15. The particle camera renders the effect layer only, in front of the UI.
         var particle = SpawnPrefab(AB.shared, "ParticleCamera", Vector3.Zero, null)
@@ -143,7 +148,7 @@ public partial class GameInst
         if (refs is null) Log.Error("[Startup] The template \"Camera\" has no CameraRefs.");
         Camera = new GameCamera();
         if (refs is not null) Camera.Initialize(refs);
-        Log.Info("[Startup] cameras");
+        StartupClock.Mark("cameras");
 
         // 17. The UI, on the main camera.
         UI = new GameUI();
@@ -151,7 +156,7 @@ public partial class GameInst
         var mainCamera = refs?.MainCamera_Camera ?? cameraObject.GetComponentInChildren<Camera>(true);
         if (!UI.Initialize(mainCamera))
             throw new GameStartupException("The UI root \"UIRoot\" is missing from the ui bundle.");
-        Log.Info("[Startup] UI");
+        StartupClock.Mark("UI");
 
         // 18.
         JuiceList = new List<BaseJuice>();
@@ -161,7 +166,7 @@ public partial class GameInst
         // 19. The save record, loaded or made.
         SaveData = LoadSaveData();
         SaveData.Init();
-        Log.Info($"[Startup] save: best {SaveData.bestScore}, stars {SaveData.stars}");
+        StartupClock.Mark($"save: best {SaveData.bestScore}, stars {SaveData.stars}");
 
         // 20, 21. Sign-in only on the first launch or for a linked account; the cloud copy is only looked at.
         var services = Host?.Services;
@@ -183,14 +188,15 @@ public partial class GameInst
         LOC = new GameLOC();
         UIDevViews.ApplyLanguage(this, GamePlatform.Options.Lang);
         LOC.Initialize(SaveData.Language);
+        CheckDataFolderAtStart();
         UI.ShowElement(eUIElement.TitleScreen, false, null);
         if (!string.IsNullOrEmpty(GamePlatform.Options.Open)) RunNextFrame(() => UIDevViews.Open(this, GamePlatform.Options.Open));
-        Log.Info($"[Startup] language {SaveData.Language}, title requested");
+        StartupClock.Mark($"language {SaveData.Language}, title requested");
 
         // 24, 25.
         Preload();
         RunNextFrame(PlaceParticleCamera);
-        Log.Info("[Startup] done");
+        StartupClock.Mark("done");
     }
 
     void SetUpLayers()

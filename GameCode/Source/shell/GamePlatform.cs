@@ -75,6 +75,8 @@ public partial class GamePlatform : KilnScript, IPlatform
     protected override void Awake()
     {
         base.Awake();
+        // The switch first: the services log as they start.
+        Log.Enabled = GameInst.LogWanted(GameSettingsValue, Options);
         if (ServicesValue is null)
         {
             ServicesValue = CreateServices();
@@ -85,7 +87,7 @@ public partial class GamePlatform : KilnScript, IPlatform
             GameSettingsValue.ResourcesAPI = eResourcesAPI.AssetBundles;
             Log.Error("Editor loading API is not supported on release builds. Using AssetBundles instead");
         }
-        KilnGameSettings.FindPlatformSettings = () => GetInstance()?.GameSettingsValue;
+        KilnGameSettings.FindPlatformSettings = () => GetInstance() is { } platform ? platform.GameSettingsValue ?? new KilnGameSettings() : null;
         Screen.targetFrameRate = 60;
         Screen.sleepTimeout = -1;
     }

@@ -48,6 +48,68 @@ public sealed class InputScript
         return new InputScript(ordered);
     }
 
+    /// <summary>Bad lines a message names; the rest are counted.</summary>
+    public const int ReportedErrors = 20;
+    /// <summary>A script is a short text; anything longer (a device, a disc image) is refused unread.</summary>
+    public const int MaxChars = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// The script in a file, or null with one message: a folder, a file that cannot be read or is too long, or its
+    /// bad lines (the first <see cref="ReportedErrors"/> and how many in all).
+    /// </summary>
+    public static InputScript? Load(string path, out string? problem)
+    {
+        problem = null;
+        if (Directory.Exists(path))
+        {
+            problem = $"the input script '{path}' is a directory, not a file";
+            return null;
+        }
+        string text;
+        try
+        {
+            using var reader = new StreamReader(path, detectEncodingFromByteOrderMarks: true);
+            var buffer = new char[MaxChars + 1];
+            int length = 0, read;
+            while (length < buffer.Length && (read = reader.Read(buffer, length, buffer.Length - length)) > 0) length += read;
+            if (length > MaxChars)
+            {
+                problem = $"the input script '{path}' is longer than {MaxChars / (1024 * 1024)} MB of text";
+                return null;
+            }
+            text = new string(buffer, 0, length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"cannot read the input script '{path}': {e.Message}";
+            return null;
+        }
+        var script = Parse(text, out var errors);
+        if (script is null) problem = DescribeErrors(path, errors);
+        return script;
+    }
+
+    /// <summary>The first bad lines, one a line, and a count of the others.</summary>
+    public static string DescribeErrors(string path, IReadOnlyList<string> errors)
+    {
+        var shown = errors.Take(ReportedErrors);
+        var text = $"the input script '{path}' has {errors.Count} bad line{(errors.Count == 1 ? "" : "s")}:\n  " + string.Join("\n  ", shown);
+        if (errors.Count > ReportedErrors) text += $"\n  ... and {errors.Count - ReportedErrors} more";
+        return text;
+    }
+
+    // What a message quotes from a line: printable characters only, clipped, so a binary file cannot garble the terminal.
+    static string Quote(string s)
+    {
+        var b = new System.Text.StringBuilder();
+        foreach (char c in s)
+        {
+            if (b.Length >= 24) return b.Append('…').ToString();
+            b.Append(char.IsControl(c) || char.IsSurrogate(c) || c == '\uFFFD' ? '?' : c);
+        }
+        return b.ToString();
+    }
+
     static string? ParseLine(string[] parts, List<Event> into)
     {
         if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
@@ -72,7 +134,7 @@ public sealed class InputScript
                 into.Add(new Event(frame, Kind.Shot, default, parts[2], false));
                 return null;
             default:
-                return $"unknown event '{parts[1]}'";
+                return $"unknown event '{Quote(parts[1])}'";
         }
     }
 

@@ -95,7 +95,10 @@ public sealed class KilnGameSettings
 
     public static KilnGameSettings Instance => InstanceValue ??= LoadBuildSettings();
 
-    /// <summary>The platform behaviour's record, when there is one; the platform behaviour sets this when it starts.</summary>
+    /// <summary>
+    /// The platform behaviour's record; null when no platform behaviour is found. The platform behaviour sets this
+    /// when it starts.
+    /// </summary>
     public static Func<KilnGameSettings?>? FindPlatformSettings { get; set; }
 
     /// <summary>Fills what was left empty with the build's defaults.</summary>
@@ -114,14 +117,12 @@ public sealed class KilnGameSettings
 
     public static KilnGameSettings LoadBuildSettings()
     {
-        if (FindPlatformSettings is null)
+        // No lookup yet, or a platform behaviour that has gone since it set one.
+        if (FindPlatformSettings?.Invoke() is not { } settings)
         {
             Log.Error("Couldn't find a GamePlatform instance to load the game settings from");
-            var fresh = new KilnGameSettings();
-            fresh.LoadValues();
-            return fresh;
+            settings = new KilnGameSettings();
         }
-        var settings = FindPlatformSettings() ?? new KilnGameSettings();
         settings.LoadValues();
         return settings;
     }

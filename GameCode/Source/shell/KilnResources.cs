@@ -42,7 +42,7 @@ public static partial class GameCode
     /// Loads assets by bundle and name and keeps each once per bundle. Bundles open on first use; a bundle file that
     /// is missing is tried again at the next request. Names are entry names only, never paths.
     /// </summary>
-    public sealed class KilnResources : KilnObject
+    public sealed class KilnResources : KilnObject, ISweepableCache
     {
         KilnBundle?[] Bundles = Array.Empty<KilnBundle?>();
         List<KilnAsset> LoadingAssets = new();
@@ -221,6 +221,68 @@ public static partial class GameCode
         public void UnloadAllBundles()
         {
             for (int i = 0; i < (int)AB.Count; i++) UnloadBundle((AB)i);
+        }
+
+        // While unused assets are released, loaded records hold their values only through these.
+        List<(KilnBundle Bundle, string Name, KilnAsset Record, WeakReference? Value, WeakReference[]? Subs)>? sweeping;
+
+        /// <summary>Lets go of every loaded record's asset, keeping weak references, until <see cref="EndSweep"/>.</summary>
+        public void BeginSweep()
+        {
+            sweeping = new();
+            foreach (var bundle in Bundles)
+            {
+                if (bundle is null) continue;
+                foreach (var (name, record) in bundle.Assets)
+                {
+                    // A load in flight and a cached miss have nothing to release.
+                    if (!record.IsLoaded || record.RawValue is null && record.SubAssets is null) continue;
+                    var value = record.RawValue is { } v ? new WeakReference(v) : null;
+                    WeakReference[]? subs = null;
+                    if (record.SubAssets is { } list)
+                    {
+                        subs = new WeakReference[list.Length];
+                        for (int i = 0; i < list.Length; i++) subs[i] = new WeakReference(list[i]);
+                    }
+                    sweeping.Add((bundle, name, record, value, subs));
+                    record.RawValue = null;
+                    record.SubAssets = null;
+                }
+            }
+        }
+
+        /// <summary>
+        /// Records whose asset survived get it back; the others leave the cache as unloaded, so the next request
+        /// loads the asset again. Answers how many records were forgotten.
+        /// </summary>
+        public int EndSweep()
+        {
+            if (sweeping is null) return 0;
+            int dropped = 0;
+            foreach (var (bundle, name, record, value, subs) in sweeping)
+            {
+                object? raw = value?.Target;
+                bool alive = value is null || raw is not null;
+                object[]? list = null;
+                if (alive && subs is not null)
+                {
+                    list = new object[subs.Length];
+                    for (int i = 0; i < subs.Length && alive; i++)
+                        if (subs[i].Target is { } o) list[i] = o;
+                        else alive = false;
+                }
+                if (alive)
+                {
+                    record.RawValue = raw;
+                    record.SubAssets = list;
+                    continue;
+                }
+                record.State = eAssetState.Unloaded;
+                if (bundle.Assets.TryGetValue(name, out var current) && ReferenceEquals(current, record)) bundle.Assets.Remove(name);
+                dropped++;
+            }
+            sweeping = null;
+            return dropped;
         }
 
         // The engine loads synchronously; a request answers on the frame after it was made, as a streamed load would.

@@ -68,14 +68,17 @@ public sealed class StartupOptions
                 case "--open":
                     o.Open = Next();
                     if (string.IsNullOrEmpty(o.Open)) error = "--open takes a screen name";
+                    else if (!UIDevViews.TryElement(o.Open, out _)) error = $"--open: no screen '{o.Open}'; screens are {UIDevViews.ElementNames}";
                     break;
                 case "--lang":
                     o.Lang = Next();
                     if (string.IsNullOrEmpty(o.Lang)) error = "--lang takes a language";
+                    else if (!UIDevViews.TryLanguage(o.Lang, out _)) error = $"--lang: no language '{o.Lang}'; languages are {UIDevViews.LanguageNames}";
                     break;
                 case "--server":
                     o.Server = Next();
                     if (string.IsNullOrEmpty(o.Server)) error = "--server takes an address";
+                    else if (!ServerHttp.TryAddress(o.Server.Trim(), out _)) error = $"--server takes an http or https address, not '{o.Server}'";
                     break;
                 case "--dev":
                     o.Dev = true;

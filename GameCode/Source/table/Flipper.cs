@@ -118,7 +118,7 @@ public class Flipper : KilnObject, ITableProp
     {
         var rb = refs.rb2D;
         rb.mass = def.mass;
-        if (def.physicsMaterial is not null) rb.sharedMaterial = def.physicsMaterial;
+        rb.sharedMaterial = def.physicsMaterial;
 
         if (IsPressed(GameCode.Game?.Input))
         {

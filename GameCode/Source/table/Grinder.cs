@@ -169,6 +169,24 @@ public class Grinder : KilnObject
         }
     }
 
+    /// <summary>
+    /// A ball that left the table without meeting the gears dies as in them, with no grinding time: the end of
+    /// grinding in this grinder's next tick counts the death and offers the continue or ends the run, as usual.
+    /// </summary>
+    public void TakeLostBall(Ball? ball)
+    {
+        if (dead || grindingPlayer) return;
+        grindingPlayer = true;
+        grindingTime = 0f;
+        if (ball is null) return;
+        if (ball.refs?.Face_CircleCollider2D is { } face) face.enabled = false;
+        if (ball.RB is { } body)
+        {
+            body.isKinematic = true;
+            body.velocity = Vector2.Zero;
+        }
+    }
+
     public void EndTheGame() => GameCode.Game?.SetState(eGameState.GameOver);
 
     public void Cleanup() => GameCode.DestroyIt(refs.GameObjectOrNull);

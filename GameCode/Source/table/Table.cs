@@ -16,6 +16,8 @@ public class Table : KilnObject
     public const float BuildAhead = 200f;
     /// <summary>Consecutive chunks overlap by this much, so no seam opens between their walls.</summary>
     public const float ChunkOverlap = 2f;
+    /// <summary>Game seconds a ball may stay off the table (below the grinder or the lowest chunk, or past the walls) before the grinder takes it.</summary>
+    public const float LostBallGrace = 0.25f;
 
     public TableDef? tableDef;
     public readonly List<TableChunk> chunks = new();
@@ -28,6 +30,8 @@ public class Table : KilnObject
     public float currentMusicCrossfadeCooldown;
     public readonly StringMap<int> chunkDefsSpawned = new();
     public float fanFairPlayTime;
+    /// <summary>Game seconds the ball has been off the table without a break.</summary>
+    public float lostBallTime;
 
     // Names already tried in one SpawnInRandomTopChunk call.
     readonly List<string> drawPool = new();
@@ -154,6 +158,7 @@ public class Table : KilnObject
 
         if (grinder is not null && game?.State == eGameState.Playing)
         {
+            CheckLostBall(game.ball, dt1);
             grinder.Tick(dt1);
             if (game.State == eGameState.GameOver) return;
         }
@@ -197,6 +202,53 @@ public class Table : KilnObject
                 CrossfadeInNewMusic();
             }
         }
+    }
+
+    /// <summary>
+    /// Where a ball at p is off the table: below the grinder, below the lowest chunk or past the walls of the chunk
+    /// at its height; null while it is on it. A ball above the top chunk is not off: the table builds ahead of it.
+    /// </summary>
+    public string? BallOffTable(Vector2 p)
+    {
+        if (grinder is not null && p.Y < grinder.bounds.min.Y) return "below the grinder";
+        if (chunks.Count == 0) return null;
+        if (p.Y < chunks[0].rectInfo.MinY) return "below the lowest chunk";
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var chunk = chunks[i];
+            if (p.Y < chunk.rectInfo.MinY || p.Y > chunk.rectInfo.MaxY) continue;
+            float left = chunk.refs.wallLeftCollider is { } l ? l.bounds.min.X : chunk.rectInfo.MinX;
+            float right = chunk.refs.wallRightCollider is { } r ? r.bounds.max.X : chunk.rectInfo.MaxX;
+            return p.X < left || p.X > right ? "outside the walls" : null;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A ball that has been off the table for <see cref="LostBallGrace"/> dies as in the gears, with nothing left to
+    /// grind, so this tick's grinder step ends the run or offers the continue. Nothing while the grinder grinds (it
+    /// drags the ball below itself) or has ended the run.
+    /// </summary>
+    void CheckLostBall(Ball? ball, float dt)
+    {
+        if (grinder is null || ball?.faceT is not { } face || !EngineObject.Exists(face) || grinder.dead || grinder.grindingPlayer)
+        {
+            lostBallTime = 0f;
+            return;
+        }
+        var p = face.position;
+        var why = BallOffTable(new Vector2(p.X, p.Y));
+        if (why is null)
+        {
+            lostBallTime = 0f;
+            return;
+        }
+        lostBallTime += dt;
+        if (lostBallTime < LostBallGrace) return;
+        lostBallTime = 0f;
+        Log.Error(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"[Table] ==> the ball is lost {why} at ({p.X:F0}, {p.Y:F0}), grinder at {grinder.main.position.Y:F0}; the grinder takes it"));
+        grinder.TakeLostBall(ball);
     }
 
     /// <summary>

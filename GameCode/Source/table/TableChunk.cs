@@ -124,6 +124,8 @@ public class TableChunk : KilnObject
             var pt = placed.GetTransform();
             var s = pt.localScale;
             pt.localScale = new Vector3(p.flipX ? -s.X : s.X, p.flipY ? -s.Y : s.Y, 0f);
+            // Developer mode: the prop and its definition stay in step while the chunk is edited.
+            if (Gizmos.enabled) (pt.GetComponent<PropGizmo>() ?? pt.gameObject.AddComponent<PropGizmo>()).Init(p, refs);
             tableProps.Add(placed);
         }
     }

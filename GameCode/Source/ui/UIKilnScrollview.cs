@@ -142,12 +142,22 @@ public class UIKilnScrollviewPooled : UIKilnScrollview
         int needed = Math.Min(DataCount, VisibleCount + 1);
         if (needed > Items.Count)
         {
-            // Live scene objects cannot be copied here (only templates clone), so the list shows what it was given.
-            if (Items[0] is not Component)
+            // The missing items are copies of the first, under the layout.
+            if (Items[0] is not Component first)
+            {
                 Log.Error("Item is not a Component, cannot instantiate new ones");
+                needed = Items.Count;
+            }
+            else if (!first.IsAlive)
+            {
+                Log.Error("[UIKilnScrollviewPooled] The first item is destroyed; only the existing items are populated.");
+                needed = Items.Count;
+            }
             else
-                Log.Error($"[UIKilnScrollviewPooled] {needed} items are needed but {Items.Count} were given; only those are populated.");
-            needed = Items.Count;
+            {
+                var parent = Layout is { IsAlive: true } layout ? layout.transform : first.transform.parent;
+                while (Items.Count < needed) Items.Add((ISVItem)EngineObject.Instantiate(first, parent));
+            }
         }
         else
             for (int i = needed; i < Items.Count; i++) (Items[i] as Component)?.Hide();

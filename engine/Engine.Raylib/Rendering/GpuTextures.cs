@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -23,6 +24,8 @@ public static class GpuTextures
         public bool OnlyCleared;
         public Rect ClearedRect;
         public Engine.Core.Color ClearedColor;
+        /// <summary>The texture this copy belongs to; a copy whose texture was collected is an orphan.</summary>
+        public WeakReference<Texture>? Owner;
     }
 
     /// <summary>
@@ -44,7 +47,7 @@ public static class GpuTextures
         var slot = texture.BackendData as Slot;
         if (slot is null)
         {
-            slot = new Slot();
+            slot = new Slot { Owner = new WeakReference<Texture>(texture) };
             texture.BackendData = slot;
             live.Add(slot);
         }
@@ -64,7 +67,7 @@ public static class GpuTextures
         var slot = rt.BackendData as Slot;
         if (slot is null)
         {
-            slot = new Slot { IsTarget = true };
+            slot = new Slot { IsTarget = true, Owner = new WeakReference<Texture>(rt) };
             rt.BackendData = slot;
             live.Add(slot);
         }
@@ -121,40 +124,46 @@ public static class GpuTextures
     {
         int w = t.width, h = t.height, bpp = t.BytesPerPixel;
         var src = t.RawPixels;
-        var data = new byte[w * h * bpp];
-        for (int y = 0; y < h; y++)
+        // The flipped, premultiplied copy lives only for the upload: native memory, freed at once, so a large
+        // atlas leaves no garbage on the managed heap.
+        nuint size = (nuint)w * (nuint)h * (nuint)bpp;
+        byte* p = (byte*)NativeMemory.Alloc(size);
+        try
         {
-            var from = src.Slice((h - 1 - y) * w * bpp, w * bpp);
-            var to = data.AsSpan(y * w * bpp, w * bpp);
-            if (bpp == 1)
+            var data = new Span<byte>(p, checked((int)size));
+            for (int y = 0; y < h; y++)
             {
-                from.CopyTo(to);
-                continue;
+                var from = src.Slice((h - 1 - y) * w * bpp, w * bpp);
+                var to = data.Slice(y * w * bpp, w * bpp);
+                if (bpp == 1)
+                {
+                    from.CopyTo(to);
+                    continue;
+                }
+                for (int i = 0; i < from.Length; i += 4)
+                {
+                    int a = from[i + 3];
+                    to[i] = (byte)((from[i] * a + 127) / 255);
+                    to[i + 1] = (byte)((from[i + 1] * a + 127) / 255);
+                    to[i + 2] = (byte)((from[i + 2] * a + 127) / 255);
+                    to[i + 3] = (byte)a;
+                }
             }
-            for (int i = 0; i < from.Length; i += 4)
+            var format = bpp == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
+            if (slot.Texture.Id != 0 && slot.Width == w && slot.Height == h && slot.Texture.Format == format)
+                UpdateTexture(slot.Texture, p);
+            else
             {
-                int a = from[i + 3];
-                to[i] = (byte)((from[i] * a + 127) / 255);
-                to[i + 1] = (byte)((from[i + 1] * a + 127) / 255);
-                to[i + 2] = (byte)((from[i + 2] * a + 127) / 255);
-                to[i + 3] = (byte)a;
-            }
-        }
-        var format = bpp == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
-        if (slot.Texture.Id != 0 && slot.Width == w && slot.Height == h && slot.Texture.Format == format)
-        {
-            fixed (byte* p = data) UpdateTexture(slot.Texture, p);
-        }
-        else
-        {
-            Free(slot);
-            fixed (byte* p = data)
-            {
+                Free(slot);
                 var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = format };
                 slot.Texture = LoadTextureFromImage(image);
+                slot.Width = w;
+                slot.Height = h;
             }
-            slot.Width = w;
-            slot.Height = h;
+        }
+        finally
+        {
+            NativeMemory.Free(p);
         }
         SetTextureFilter(slot.Texture, t.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         SetTextureWrap(slot.Texture, t.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
@@ -194,6 +203,21 @@ public static class GpuTextures
         slot.Texture = default;
         slot.Version = -1;
         slot.OnlyCleared = false;
+    }
+
+    /// <summary>Frees the GPU copies of textures that were collected without being destroyed (released assets).</summary>
+    public static int FreeOrphans()
+    {
+        int freed = 0;
+        for (int i = live.Count - 1; i >= 0; i--)
+        {
+            var slot = live[i];
+            if (slot.Owner is null || slot.Owner.TryGetTarget(out _)) continue;
+            Free(slot);
+            live.RemoveAt(i);
+            freed++;
+        }
+        return freed;
     }
 
     /// <summary>Frees every GPU copy (the window is closing); textures upload again if drawn later.</summary>

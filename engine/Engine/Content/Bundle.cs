@@ -153,6 +153,83 @@ public sealed class Bundle
         return list;
     }
 
+    // While a sweep runs the cache holds its assets only through these; see UnusedAssets.
+    List<((string, Type) Key, WeakReference Value)>? weakAssets;
+    List<((string, Type) Key, WeakReference[] Items, string[]? Names)>? weakSubs;
+
+    /// <summary>Lets go of every cached asset, keeping only weak references, until <see cref="EndSweep"/>.</summary>
+    internal void BeginSweep()
+    {
+        weakAssets = new List<((string, Type), WeakReference)>(cache.Count);
+        foreach (var (key, value) in cache)
+            if (value is not null) weakAssets.Add((key, new WeakReference(value)));
+        foreach (var (key, _) in weakAssets) cache.Remove(key);
+
+        weakSubs = new List<((string, Type), WeakReference[], string[]?)>(subCache.Count);
+        foreach (var (key, list) in subCache)
+        {
+            if (list.Count == 0) continue;
+            var items = new WeakReference[list.Count];
+            for (int i = 0; i < items.Length; i++) items[i] = new WeakReference(list[i]);
+            string[]? names = null;
+            if (subByName.TryGetValue(key, out var map) && map.Count > 0)
+            {
+                // Names by position, so the map can be rebuilt from the items that survive.
+                var nameOf = new Dictionary<object, string>(map.Count, ReferenceEqualityComparer.Instance);
+                foreach (var (n, o) in map) nameOf.TryAdd(o, n);
+                names = new string[list.Count];
+                for (int i = 0; i < list.Count; i++) names[i] = nameOf.GetValueOrDefault(list[i])!;
+            }
+            weakSubs.Add((key, items, names));
+        }
+        foreach (var (key, _, _) in weakSubs)
+        {
+            subCache.Remove(key);
+            subByName.Remove(key);
+        }
+    }
+
+    /// <summary>
+    /// Takes back what survived the collection; the rest is forgotten and loads afresh when asked for. A set of
+    /// sub-assets comes back only whole. Answers how many entries were forgotten.
+    /// </summary>
+    internal int EndSweep()
+    {
+        int dropped = 0;
+        if (weakAssets is not null)
+            foreach (var (key, value) in weakAssets)
+            {
+                if (value.Target is { } alive) cache[key] = alive;
+                else dropped++;
+            }
+        if (weakSubs is not null)
+            foreach (var (key, items, names) in weakSubs)
+            {
+                var list = new object[items.Length];
+                bool whole = true;
+                for (int i = 0; i < items.Length && whole; i++)
+                    if (items[i].Target is { } o) list[i] = o;
+                    else whole = false;
+                if (!whole)
+                {
+                    dropped++;
+                    continue;
+                }
+                var map = new Dictionary<string, object>(StringComparer.Ordinal);
+                if (names is not null)
+                    for (int i = 0; i < list.Length; i++)
+                        if (names[i] is { } n) map[n] = list[i];
+                subCache[key] = list;
+                subByName[key] = map;
+            }
+        weakAssets = null;
+        weakSubs = null;
+        return IsLoaded ? dropped : 0;
+    }
+
+    /// <summary>How many assets the cache holds (for checks of the sweep).</summary>
+    public int CachedCount => cache.Count + subCache.Count;
+
     /// <summary>Forgets the cache. Assets already handed out are plain objects and keep their data.</summary>
     internal void Unload()
     {

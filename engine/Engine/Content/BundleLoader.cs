@@ -87,6 +87,15 @@ public static class BundleLoader
 
     public static bool IsOpen(string bundleName) => open.ContainsKey(bundleName);
 
+    /// <summary>Every open bundle and built-in resource bundle, as a new list.</summary>
+    internal static List<Bundle> OpenBundles()
+    {
+        var list = new List<Bundle>(open.Count + resources.Count);
+        list.AddRange(open.Values);
+        list.AddRange(resources.Values);
+        return list;
+    }
+
     public static T? Load<T>(string bundleName, string name) where T : class => Open(bundleName)?.Load<T>(name);
 
     public static object? Load(Type type, string bundleName, string name) => Open(bundleName)?.Load(name, type);

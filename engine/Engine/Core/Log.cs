@@ -35,6 +35,12 @@ public static class Log
         if (Enabled) sink.Write(LogLevel.Error, message);
     }
 
+    /// <summary>
+    /// A line the user must see whatever the switch says (progress that cannot be saved, a screenshot not written):
+    /// written at error level, so it lands on stderr, even while logging is off.
+    /// </summary>
+    public static void Notice(string message) => sink.Write(LogLevel.Error, message);
+
     /// <summary>Routes every line into a capture until it is disposed (tests).</summary>
     public static LogCapture Capture()
     {

@@ -38,25 +38,40 @@ public static class Storage
     /// <summary>The read-only data beside the executable (bundles, resources).</summary>
     public static string ReadOnlyFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Data");
 
-    /// <summary>Picks the writable folder; one that cannot be made is logged and the next choice is taken.</summary>
+    /// <summary>
+    /// Picks the writable folder: --data-dir, else the NAME_DATA_DIR variable, else the per-user folder. A folder
+    /// asked for that cannot be one throws <see cref="DataFolderException"/>: it is never swapped for another, so
+    /// the player's own folder is not read or written by mistake. A per-user folder that cannot be made is logged
+    /// and a temporary one is taken.
+    /// </summary>
     public static void Configure(string? dataDirArgument)
     {
-        var chosen = !string.IsNullOrWhiteSpace(dataDirArgument) ? dataDirArgument
-            : Environment.GetEnvironmentVariable(DataDirVariable) is { Length: > 0 } env ? env
-            : null;
-        if (chosen is not null && TryUse(chosen)) return;
-        if (TryUse(DefaultFolder())) return;
+        var (chosen, from) = !string.IsNullOrWhiteSpace(dataDirArgument) ? (dataDirArgument, "--data-dir")
+            : Environment.GetEnvironmentVariable(DataDirVariable) is { Length: > 0 } env ? (env, DataDirVariable)
+            : (null, null);
+        if (chosen is not null)
+        {
+            if (TryUse(chosen, out var problem)) return;
+            throw new DataFolderException($"cannot use '{chosen}' ({from}) as the data folder: {problem}");
+        }
+        if (TryUse(DefaultFolder(), out var defaultProblem)) return;
         var temp = Path.Combine(Path.GetTempPath(), AppName);
-        Log.Error($"[Storage] Keeping data in '{temp}' for this session.");
-        TryUse(temp);
+        Log.Error($"[Storage] Cannot use '{DefaultFolder()}' as the data folder ({defaultProblem}); keeping data in '{temp}' for this session.");
+        TryUse(temp, out _);
         dataFolder ??= Path.GetFullPath(temp);
     }
 
-    static bool TryUse(string folder)
+    static bool TryUse(string folder, out string? problem)
     {
+        problem = null;
         try
         {
             var full = Path.GetFullPath(folder);
+            if (File.Exists(full))
+            {
+                problem = "it is a file, not a folder";
+                return false;
+            }
             Directory.CreateDirectory(full);
             dataFolder = full;
             RemoveStaleTemporaries(full);
@@ -64,8 +79,30 @@ public static class Storage
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"[Storage] Cannot use '{folder}' as the data folder: {e.Message}");
+            problem = e.Message;
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Why nothing can be written in the data folder, or null when a file can be made there (checked by writing and
+    /// removing a small temporary of the same naming as the atomic writes').
+    /// </summary>
+    public static string? WriteProblem()
+    {
+        var folder = DataFolder;
+        var probe = Path.Combine(folder, $".write-check.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                stream.WriteByte(0);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDelete(probe);
+            return e.Message;
         }
     }
 
@@ -195,7 +232,7 @@ public static class Storage
     }
 
     /// <summary>Renames an unreadable file aside with a ".bad" suffix (numbered when one exists) and answers the new path.</summary>
-    public static string? KeepAside(string path)
+    public static string? KeepAside(string path, bool log = true)
     {
         try
         {
@@ -204,12 +241,12 @@ public static class Storage
             for (int n = 1; File.Exists(target); n++)
                 target = $"{path}.{n}.bad";
             File.Move(path, target);
-            Log.Error($"[Storage] Kept unreadable '{Path.GetFileName(path)}' aside as '{Path.GetFileName(target)}'.");
+            if (log) Log.Error($"[Storage] Kept unreadable '{Path.GetFileName(path)}' aside as '{Path.GetFileName(target)}'.");
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[Storage] Could not keep '{Path.GetFileName(path)}' aside: {e.Message}");
+            if (log) Log.Error($"[Storage] Could not keep '{Path.GetFileName(path)}' aside: {e.Message}");
             return null;
         }
     }
@@ -222,3 +259,6 @@ public static class Storage
 
     internal static void Reset() => dataFolder = null;
 }
+
+/// <summary>A data folder that was asked for (argument or variable) and cannot be used; the message says which and why.</summary>
+public sealed class DataFolderException(string message) : IOException(message);

@@ -18,6 +18,9 @@ public interface IEngineBackend
     /// <summary>A texture was destroyed or a render texture released: free its GPU copy.</summary>
     void ReleaseTexture(Texture texture);
 
+    /// <summary>Called after unused assets were released: free the copies of assets that no longer exist.</summary>
+    void ReleaseUnreferenced() { }
+
     /// <summary>Rasterises font atlases; null leaves fonts with metrics only (layout and measuring still hold).</summary>
     Func<FontAsset.BuildRequest, FontAsset, bool>? FontRasterizer { get; }
 

@@ -206,6 +206,13 @@ public sealed class Camera : Behaviour
         return a.tie.CompareTo(b.tie);
     };
 
+    /// <summary>Whether this camera, enabled, would draw the renderer this frame (its layer mask and view box).</summary>
+    public bool Sees(Renderer? renderer) =>
+        renderer is { IsAlive: true } && isActiveAndEnabled && Draws(renderer, ViewBounds);
+
+    bool Draws(Renderer r, in Bounds view) =>
+        r.isActiveAndEnabled && r.HasContent && (cullingMask & (1 << r.gameObject.layer)) != 0 && r.bounds.Intersects2D(view);
+
     /// <summary>
     /// Culls (layer mask and view box), sorts and emits what this camera draws this frame. The list is
     /// reused and stays valid until the next call.
@@ -219,9 +226,7 @@ public sealed class Camera : Behaviour
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i]!;
-            if (!r.isActiveAndEnabled || !r.HasContent) continue;
-            if ((cullingMask & (1 << r.gameObject.layer)) == 0) continue;
-            if (!r.bounds.Intersects2D(view)) continue;
+            if (!Draws(r, view)) continue;
             if (n == sortBuffer.Length) Array.Resize(ref sortBuffer, n * 2);
             sortBuffer[n++] = new SortEntry
             {

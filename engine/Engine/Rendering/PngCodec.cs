@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Rendering;
 
@@ -12,13 +14,20 @@ public static class PngCodec
     static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
 
     /// <summary>Decodes, or answers false with a reason for a file that is not a readable PNG.</summary>
-    public static bool TryDecode(byte[] data, out int width, out int height, out byte[] rgba, out string error)
+    public static bool TryDecode(byte[] data, out int width, out int height, out byte[] rgba, out string error) =>
+        TryDecode(data, alphaOnly: false, out width, out height, out rgba, out error);
+
+    /// <summary>Decodes only the alpha channel, one byte a pixel, rows top first.</summary>
+    public static bool TryDecodeAlpha(byte[] data, out int width, out int height, out byte[] alpha, out string error) =>
+        TryDecode(data, alphaOnly: true, out width, out height, out alpha, out error);
+
+    static bool TryDecode(byte[] data, bool alphaOnly, out int width, out int height, out byte[] pixels, out string error)
     {
         width = height = 0;
-        rgba = Array.Empty<byte>();
+        pixels = Array.Empty<byte>();
         try
         {
-            return Decode(data, out width, out height, out rgba, out error);
+            return Decode(data, alphaOnly, out width, out height, out pixels, out error);
         }
         catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException or OverflowException or EndOfStreamException)
         {
@@ -27,10 +36,10 @@ public static class PngCodec
         }
     }
 
-    static bool Decode(byte[] data, out int width, out int height, out byte[] rgba, out string error)
+    static bool Decode(byte[] data, bool alphaOnly, out int width, out int height, out byte[] pixels, out string error)
     {
         width = height = 0;
-        rgba = Array.Empty<byte>();
+        pixels = Array.Empty<byte>();
         if (data is null || data.Length < 8 + 25 || !data.AsSpan(0, 8).SequenceEqual(Signature))
         {
             error = "not a PNG file";
@@ -105,54 +114,81 @@ public static class PngCodec
 
         int bitsPerPixel = channels * bitDepth;
         int bpp = Math.Max(1, bitsPerPixel / 8);
-        // The inflated size is known from the header, so the data inflates into one buffer of that size and the row
-        // filters are undone in place: no growing streams, no second copy of the image.
-        long expected = 0;
-        if (interlace == 0) expected = ((width * (long)bitsPerPixel + 7) / 8 + 1) * height;
-        else
-        {
-            ReadOnlySpan<int> sx0 = [0, 4, 0, 2, 0, 1, 0], sy0 = [0, 0, 4, 0, 2, 0, 1], dx0 = [8, 8, 4, 4, 2, 2, 1], dy0 = [8, 8, 8, 4, 4, 2, 2];
-            for (int p = 0; p < 7; p++)
-            {
-                long pw = (width - sx0[p] + dx0[p] - 1) / dx0[p], ph = (height - sy0[p] + dy0[p] - 1) / dy0[p];
-                if (pw > 0 && ph > 0) expected += ((pw * bitsPerPixel + 7) / 8 + 1) * ph;
-            }
-        }
-        var raw = new byte[expected];
         idat.Position = 0;
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
-        {
-            if (z.ReadAtLeast(raw, raw.Length, throwOnEndOfStream: false) < raw.Length)
-            {
-                error = "image data too short";
-                return false;
-            }
-        }
-
-        rgba = new byte[width * height * 4];
-        int offset = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
         if (interlace == 0)
         {
+            // Row by row: only the row and the one above it are held, so no inflated copy of the image is made.
             int stride = (width * bitsPerPixel + 7) / 8;
-            Unfilter(raw, offset, width, height, bitsPerPixel, bpp);
-            if (colorType == 6 && bitDepth == 8)
-                for (int y = 0; y < height; y++) raw.AsSpan(y * (stride + 1) + 1, stride).CopyTo(rgba.AsSpan(y * stride, stride));
-            else Expand(raw, offset, width, height, 0, 0, 1, 1, width, rgba, colorType, bitDepth, palette, paletteAlpha, grayKey);
-        }
-        else
-        {
-            ReadOnlySpan<int> sx = [0, 4, 0, 2, 0, 1, 0], sy = [0, 0, 4, 0, 2, 0, 1], dx = [8, 8, 4, 4, 2, 2, 1], dy = [8, 8, 8, 4, 4, 2, 2];
-            for (int p = 0; p < 7; p++)
+            var current = new byte[stride + 1];
+            var prior = new byte[stride + 1];
+            bool direct = colorType == 6 && bitDepth == 8;
+            var output = alphaOnly ? GC.AllocateUninitializedArray<byte>(width * height) : GC.AllocateUninitializedArray<byte>(width * height * 4);
+            var rowRgba = alphaOnly && !direct ? new byte[width * 4] : null;
+            for (int y = 0; y < height; y++)
             {
-                int pw = (width - sx[p] + dx[p] - 1) / dx[p], ph = (height - sy[p] + dy[p] - 1) / dy[p];
-                if (pw <= 0 || ph <= 0) continue;
-                Unfilter(raw, offset, pw, ph, bitsPerPixel, bpp);
-                Expand(raw, offset, pw, ph, sx[p], sy[p], dx[p], dy[p], width, rgba, colorType, bitDepth, palette, paletteAlpha, grayKey);
-                offset += ((pw * bitsPerPixel + 7) / 8 + 1) * ph;
+                if (z.ReadAtLeast(current, current.Length, throwOnEndOfStream: false) < current.Length)
+                {
+                    error = "image data too short";
+                    return false;
+                }
+                UnfilterRow(current[0], current.AsSpan(1), y > 0 ? prior.AsSpan(1) : Span<byte>.Empty, bpp);
+                if (alphaOnly)
+                {
+                    var row = output.AsSpan(y * width, width);
+                    if (direct) AlphaOf(current.AsSpan(1), row);
+                    else
+                    {
+                        Expand(current, 0, width, 1, 0, 0, 1, 1, width, rowRgba!, colorType, bitDepth, palette, paletteAlpha, grayKey);
+                        AlphaOf(rowRgba, row);
+                    }
+                }
+                else if (direct) current.AsSpan(1).CopyTo(output.AsSpan(y * stride, stride));
+                else Expand(current, 0, width, 1, 0, y, 1, 1, width, output, colorType, bitDepth, palette, paletteAlpha, grayKey);
+                (current, prior) = (prior, current);
             }
+            pixels = output;
+            error = "";
+            return true;
         }
+
+        long expected = 0;
+        ReadOnlySpan<int> sx = [0, 4, 0, 2, 0, 1, 0], sy = [0, 0, 4, 0, 2, 0, 1], dx = [8, 8, 4, 4, 2, 2, 1], dy = [8, 8, 8, 4, 4, 2, 2];
+        for (int p = 0; p < 7; p++)
+        {
+            long pw = (width - sx[p] + dx[p] - 1) / dx[p], ph = (height - sy[p] + dy[p] - 1) / dy[p];
+            if (pw > 0 && ph > 0) expected += ((pw * bitsPerPixel + 7) / 8 + 1) * ph;
+        }
+        var raw = new byte[expected];
+        if (z.ReadAtLeast(raw, raw.Length, throwOnEndOfStream: false) < raw.Length)
+        {
+            error = "image data too short";
+            return false;
+        }
+        var rgba = new byte[width * height * 4];
+        int offset = 0;
+        for (int p = 0; p < 7; p++)
+        {
+            int pw = (width - sx[p] + dx[p] - 1) / dx[p], ph = (height - sy[p] + dy[p] - 1) / dy[p];
+            if (pw <= 0 || ph <= 0) continue;
+            Unfilter(raw, offset, pw, ph, bitsPerPixel, bpp);
+            Expand(raw, offset, pw, ph, sx[p], sy[p], dx[p], dy[p], width, rgba, colorType, bitDepth, palette, paletteAlpha, grayKey);
+            offset += ((pw * bitsPerPixel + 7) / 8 + 1) * ph;
+        }
+        if (alphaOnly)
+        {
+            var alpha = new byte[width * height];
+            AlphaOf(rgba, alpha);
+            pixels = alpha;
+        }
+        else pixels = rgba;
         error = "";
         return true;
+    }
+
+    static void AlphaOf(ReadOnlySpan<byte> rgba, Span<byte> alpha)
+    {
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = rgba[i * 4 + 3];
     }
 
     // Undoes the row filters of one pass in place; each row keeps its filter byte in front.
@@ -162,39 +198,56 @@ public static class PngCodec
         for (int y = 0; y < h; y++)
         {
             int start = offset + y * (stride + 1);
-            byte filter = raw[start];
-            var row = raw.AsSpan(start + 1, stride);
-            var prior = y > 0 ? raw.AsSpan(start - stride, stride) : Span<byte>.Empty;
-            switch (filter)
-            {
-                case 0:
-                    break;
-                case 1:
-                    for (int i = bpp; i < stride; i++) row[i] += row[i - bpp];
-                    break;
-                case 2:
-                    if (y > 0) for (int i = 0; i < stride; i++) row[i] += prior[i];
-                    break;
-                case 3:
-                    for (int i = 0; i < stride; i++)
-                    {
-                        int a = i >= bpp ? row[i - bpp] : 0, b = y > 0 ? prior[i] : 0;
-                        row[i] += (byte)((a + b) >> 1);
-                    }
-                    break;
-                case 4:
-                    for (int i = 0; i < stride; i++)
-                    {
-                        int a = i >= bpp ? row[i - bpp] : 0, b = y > 0 ? prior[i] : 0, c = i >= bpp && y > 0 ? prior[i - bpp] : 0;
-                        row[i] += (byte)Paeth(a, b, c);
-                    }
-                    break;
-                default:
-                    throw new InvalidDataException("unknown row filter " + filter);
-            }
+            UnfilterRow(raw[start], raw.AsSpan(start + 1, stride), y > 0 ? raw.AsSpan(start - stride, stride) : Span<byte>.Empty, bpp);
         }
     }
 
+    // One row; an empty prior row is the first row, read as zeros. Hot at start-up, so compiled optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void UnfilterRow(byte filter, Span<byte> row, ReadOnlySpan<byte> prior, int bpp)
+    {
+        int n = row.Length;
+        bool first = prior.IsEmpty;
+        switch (filter)
+        {
+            case 0:
+                break;
+            case 1:
+                for (int i = bpp; i < n; i++) row[i] += row[i - bpp];
+                break;
+            case 2:
+                if (first) break;
+                int v = 0;
+                if (Vector.IsHardwareAccelerated)
+                    for (; v <= n - Vector<byte>.Count; v += Vector<byte>.Count)
+                        (new Vector<byte>(row[v..]) + new Vector<byte>(prior[v..])).CopyTo(row[v..]);
+                for (; v < n; v++) row[v] += prior[v];
+                break;
+            case 3:
+                if (first)
+                {
+                    for (int i = bpp; i < n; i++) row[i] += (byte)(row[i - bpp] >> 1);
+                    break;
+                }
+                for (int i = 0; i < bpp && i < n; i++) row[i] += (byte)(prior[i] >> 1);
+                for (int i = bpp; i < n; i++) row[i] += (byte)((row[i - bpp] + prior[i]) >> 1);
+                break;
+            case 4:
+                // With no row above, the predictor is the left byte (Sub); at the left edge it is the byte above (Up).
+                if (first)
+                {
+                    for (int i = bpp; i < n; i++) row[i] += row[i - bpp];
+                    break;
+                }
+                for (int i = 0; i < bpp && i < n; i++) row[i] += prior[i];
+                for (int i = bpp; i < n; i++) row[i] += (byte)Paeth(row[i - bpp], prior[i], prior[i - bpp]);
+                break;
+            default:
+                throw new InvalidDataException("unknown row filter " + filter);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static int Paeth(int a, int b, int c)
     {
         int p = a + b - c;

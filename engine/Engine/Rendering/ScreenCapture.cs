@@ -18,9 +18,9 @@ public static class ScreenCapture
             Storage.WriteAllBytesAtomic(path, png);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"[Screen] Could not write the screenshot: {e.Message}");
+            Log.Notice($"[Screen] Could not write the screenshot {path}: {e.Message}");
             return false;
         }
     }

@@ -35,6 +35,15 @@ public class Texture : EngineAsset
         pixels = new byte[this.width * this.height * BytesPerPixel];
     }
 
+    // A decoded image becomes the CPU copy as it is, without a blank one made first.
+    Texture(int width, int height, TextureFormat format, string name, byte[] pixels) : base(name)
+    {
+        this.width = width;
+        this.height = height;
+        this.format = format;
+        this.pixels = pixels;
+    }
+
     /// <summary>Constructor for textures without a CPU copy (render textures).</summary>
     private protected Texture(string name, int width, int height) : base(name)
     {
@@ -61,24 +70,18 @@ public class Texture : EngineAsset
             Log.Error($"[Texture] Could not read PNG '{name}': {error}.");
             return null;
         }
-        var t = new Texture(w, h, TextureFormat.RGBA32, name);
-        t.pixels = rgba;
-        return t;
+        return new Texture(w, h, TextureFormat.RGBA32, name, rgba);
     }
 
     /// <summary>An Alpha8 texture from a PNG's alpha channel (what <see cref="EncodeToPng"/> writes for Alpha8); null when unreadable.</summary>
     public static Texture? FromAlphaPng(byte[] png, string name = "")
     {
-        if (!PngCodec.TryDecode(png, out int w, out int h, out var rgba, out var error))
+        if (!PngCodec.TryDecodeAlpha(png, out int w, out int h, out var alpha, out var error))
         {
             Log.Error($"[Texture] Could not read PNG '{name}': {error}.");
             return null;
         }
-        var t = new Texture(w, h, TextureFormat.Alpha8, name);
-        var alpha = new byte[w * h];
-        for (int i = 0; i < alpha.Length; i++) alpha[i] = rgba[i * 4 + 3];
-        t.pixels = alpha;
-        return t;
+        return new Texture(w, h, TextureFormat.Alpha8, name, alpha);
     }
 
     /// <summary>The CPU copy as PNG (Alpha8 is written as white with that alpha).</summary>

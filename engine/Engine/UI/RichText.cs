@@ -59,6 +59,37 @@ public static class RichText
         }
     }
 
+    /// <summary>
+    /// The text without the tags <see cref="Parse"/> would interpret; every other character, a lone "&lt;" or an
+    /// unknown tag included, is kept as written.
+    /// </summary>
+    public static string StripTags(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        if (text.IndexOf('<') < 0) return text;
+        colorStack.Clear();
+        sizeStack.Clear();
+        var scratch = new List<RichChar>(2);
+        var sb = new System.Text.StringBuilder(text.Length);
+        int bold = 0, italic = 0, underline = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '<')
+            {
+                int close = text.IndexOf('>', i + 1);
+                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), 1f, scratch, ref bold, ref italic, ref underline))
+                {
+                    scratch.Clear();
+                    i = close;
+                    continue;
+                }
+            }
+            sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
     static RichChar Current(int bold, int italic, int underline)
     {
         var rc = new RichChar { size = float.NaN, sprite = -1, bold = bold > 0, italic = italic > 0, underline = underline > 0 };

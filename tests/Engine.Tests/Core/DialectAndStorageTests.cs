@@ -169,24 +169,30 @@ public class DialectAndStorageTests
         }
     }
 
-    [Fact]
-    public void DataFolderThatCannotBeMadeFallsBackWithALogLine()
+    // A folder asked for that cannot be a folder is refused, whether it came from the argument or the variable, and
+    // the per-user folder is never made in its place.
+    [Theory]
+    [InlineData("file", true)]
+    [InlineData("file", false)]
+    [InlineData("under a file", true)]
+    [InlineData("/dev/null", true)]
+    [InlineData("/proc/glimmerun-test", false)]
+    public void ADataFolderAskedForThatCannotBeUsedIsRefusedAndTheDefaultIsNotTouched(string kind, bool asArgument)
     {
+        if (kind.StartsWith('/') && !OperatingSystem.IsLinux()) return;
         var blocker = Path.GetTempFileName();   // a file where the folder should be
+        var folder = kind switch { "file" => blocker, "under a file" => Path.Combine(blocker, "data"), _ => kind };
         var old = Environment.GetEnvironmentVariable(Storage.DataDirVariable);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var home = Directory.CreateTempSubdirectory("glimmerun-home-").FullName;
         try
         {
-            Environment.SetEnvironmentVariable(Storage.DataDirVariable, null);
+            Environment.SetEnvironmentVariable(Storage.DataDirVariable, asArgument ? null : folder);
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
-            using var log = Log.Capture();
-
-            Storage.Configure(Path.Combine(blocker, "data"));
-
-            Assert.True(Directory.Exists(Storage.DataFolder));
-            if (OperatingSystem.IsLinux()) Assert.StartsWith(home, Storage.DataFolder);
-            Assert.Single(log.Errors);
+            var e = Assert.Throws<DataFolderException>(() => Storage.Configure(asArgument ? folder : null));
+            Assert.Contains(folder, e.Message);
+            Assert.Contains(asArgument ? "--data-dir" : Storage.DataDirVariable, e.Message);
+            Assert.Empty(Directory.GetFileSystemEntries(home));
         }
         finally
         {
@@ -195,6 +201,28 @@ public class DialectAndStorageTests
             Storage.Reset();
             File.Delete(blocker);
             Directory.Delete(home, true);
+        }
+    }
+
+    [Fact]
+    public void AFolderThatTakesNoFilesSaysSoAndOneThatDoesSaysNothing()
+    {
+        var dir = Directory.CreateTempSubdirectory("glimmerun-probe-").FullName;
+        try
+        {
+            Storage.Configure(dir);
+            Assert.Null(Storage.WriteProblem());
+            Assert.Empty(Directory.GetFileSystemEntries(dir));
+            if (OperatingSystem.IsLinux())
+            {
+                Storage.Configure("/proc/self");   // a folder, but no file can be made in it, even by root
+                Assert.NotNull(Storage.WriteProblem());
+            }
+        }
+        finally
+        {
+            Storage.Reset();
+            Directory.Delete(dir, true);
         }
     }
 }

@@ -68,6 +68,39 @@ public class PngCodecTests
             Assert.Equal(rows[y], rgba.AsSpan(y * w * 4, w * 4).ToArray());
     }
 
+    // Rows wider than a vector register and not a multiple of one, with each filter also on the first row
+    // (where the row above reads as zeros); both the RGBA and the alpha-only decode must give the rows back.
+    [Theory]
+    [InlineData(6, 4, new[] { 1, 2, 3, 4, 0, 4, 3, 2 })]
+    [InlineData(6, 4, new[] { 2, 1, 1, 2 })]
+    [InlineData(6, 4, new[] { 3, 3, 4 })]
+    [InlineData(6, 4, new[] { 4, 4, 1 })]
+    [InlineData(4, 2, new[] { 4, 3, 2, 1, 0 })]
+    public void WideRowsUnfilterInEveryPositionAndTheAlphaDecodeAgrees(int colorType, int bpp, int[] filters)
+    {
+        int w = 37, h = filters.Length;
+        var rnd = new Random(11);
+        var rows = new byte[h][];
+        for (int y = 0; y < h; y++)
+        {
+            rows[y] = new byte[w * bpp];
+            for (int i = 0; i < rows[y].Length; i++) rows[y][i] = i % 3 == 0 ? (byte)rnd.Next(256) : (byte)(i * 5 + y * 29);
+        }
+        var png = BuildPng(w, h, colorType, 8, rows, filters, bpp);
+        Assert.True(PngCodec.TryDecode(png, out int dw, out int dh, out var rgba, out var error), error);
+        Assert.True(PngCodec.TryDecodeAlpha(png, out int aw, out int ah, out var alpha, out error), error);
+        Assert.Equal((w, h), (dw, dh));
+        Assert.Equal((w, h), (aw, ah));
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var px = rows[y].AsSpan(x * bpp, bpp);
+                byte[] want = colorType == 6 ? px.ToArray() : [px[0], px[0], px[0], px[1]];
+                Assert.Equal(want, rgba.AsSpan((y * w + x) * 4, 4).ToArray());
+                Assert.Equal(want[3], alpha[y * w + x]);
+            }
+    }
+
     public static TheoryData<string, int, int, byte[], byte[]?, byte[]?, byte[]> Formats => new()
     {
         // name, colour type, depth, one row of two pixels, palette, tRNS, expected RGBA of both pixels

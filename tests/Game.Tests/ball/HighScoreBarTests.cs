@@ -19,8 +19,9 @@ public class HighScoreBarTests
         Assert.Same(startUp, HighScoreBar.instance);
         Assert.True(startUp.Highscore_Prefab_BoxCollider2D!.isTrigger);
         Assert.False(startUp.After_Highscore_Transform!.gameObject.activeSelf);
-        Assert.False(startUp.Before_Highscore_Transform!.gameObject.activeSelf);
+        Assert.True(startUp.Before_Highscore_Transform!.gameObject.activeSelf);   // the tube, for a first run
         Assert.False(startUp.SetScore(1000));                  // never armed
+        Assert.True(startUp.Before_Highscore_Transform!.gameObject.activeSelf);
 
         var run = Bar(AB.highscorebar);
         run.SetContent(5, 0f);
@@ -32,6 +33,32 @@ public class HighScoreBarTests
         stage.Host.Frame();
         Assert.Null(HighScoreBar.instance);
         Assert.True(startUp.IsAlive);
+        Assert.False(startUp.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void ANewPlayersFirstRunShowsTheStartUpBarAtOneMetreLikeARunsBar()
+    {
+        using var run = new RunGame(seed: 4);
+        var game = run.Game;
+        Assert.Equal(0, game.SaveData.bestScore);
+        var startUp = HighScoreBar.instance!;
+        run.Play();
+        Assert.Null(game.scoreBar);                             // no run bar without a best
+        Assert.Same(startUp, HighScoreBar.instance);
+        run.Host.Frame();
+
+        // At 1 m, near the camera: the tube is drawn, the shatter is not.
+        Assert.Equal(new Vector3(0, 100, 0), startUp.transform.position);
+        var tube = startUp.tube_SpriteRenderer!;
+        Assert.True(tube.gameObject.activeInHierarchy && tube.enabled, "the tube is drawn");
+        Assert.False(startUp.After_Highscore_Transform!.gameObject.activeInHierarchy);
+        var view = game.Camera!.Refs.MainCamera_Camera.ViewBounds;
+        Assert.InRange(100f, view.min.Y, view.max.Y);
+
+        // Far below the camera the table hides it, as it hides a run's bar.
+        game.Camera.Position += new Vector2(0, 5000);
+        game.table!.Tick(1f / 60f, 1f / 60f);
         Assert.False(startUp.gameObject.activeSelf);
     }
 

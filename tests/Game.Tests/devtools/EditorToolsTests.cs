@@ -126,6 +126,36 @@ public class EditorToolsTests
     }
 
     [Fact]
+    public void DeveloperModeGivesEveryChunkPropItsGizmo()
+    {
+        using var rig = new Game.Tests.Table.TableRig(buildTable: false);
+        var def = GameCode.GetAsset<TableChunkDef>(AB.tablechunkdefs, "Chunk_Bumpers", null)!;
+        var plain = TableChunk.Spawn(new Vector2(0, 0), def)!;
+        Assert.All(plain.tableProps, p => Assert.Null(p.GetTransform().GetComponent<PropGizmo>()));
+
+        Gizmos.enabled = true;
+        var chunk = TableChunk.Spawn(new Vector2(0, 5000), def)!;
+        Assert.NotEmpty(chunk.tableProps);
+        var gizmos = chunk.tableProps.Select(p => p.GetTransform().GetComponent<PropGizmo>()).ToList();
+        Assert.All(gizmos, g =>
+        {
+            Assert.NotNull(g);
+            Assert.Same(chunk.refs, g!.currentChunk);
+            Assert.Contains(g.currentDef, def.props);
+        });
+
+        // Moving the chunk carries each prop to its definition's place in the chunk.
+        var ct = chunk.refs.transform;
+        ct.position += new Vector3(30, 200, 0);
+        rig.Host.Frame(1f / 60f);
+        foreach (var g in gizmos)
+        {
+            var expected = ct.TransformPoint(new Vector3(g!.currentDef!.localPos, 0f));
+            Assert.True(Vector3.Distance(expected, g.transform.position) < 0.01f, g.gameObject.Name);
+        }
+    }
+
+    [Fact]
     public void ShapesQueueOnlyWithADrawingPassWhichClearsThemEachFrame()
     {
         using var g = new Game.Tests.Shell.ShellGame().Start();

@@ -56,6 +56,33 @@ public sealed class HudAndTitleTests : IDisposable
     }
 
     [Fact]
+    public void TheNextRunsNewBestLabelStartsInTheTemplatesColours()
+    {
+        var hud = OpenHud();
+        var label = hud.refs!.NewBestHeight_TextLabel!;
+        (Color, Color, Color) Colours()
+        {
+            var m = label.fontSharedMaterial!;
+            return (m.faceColor, m.outlineColor, m.underlayColor);
+        }
+        var template = Colours();
+        f.Game.ball = new Ball { score = 12 };
+        f.Game.sessionNewHighscore = true;
+        f.Frames(14);                                        // two colour steps
+        Assert.NotEqual(template, Colours());
+
+        hud.Close();
+        f.FramesUntil(() => hud.IsClosed);
+        f.Game.sessionNewHighscore = false;
+        OpenHud();
+        Assert.Equal(template, Colours());
+        f.Game.sessionNewHighscore = true;                   // a new best again, before the first step
+        f.Frames(1);
+        Assert.True(label.gameObject.activeInHierarchy);
+        Assert.Equal(template, Colours());
+    }
+
+    [Fact]
     public void TextsChangeOnlyWithTheirValuesAndTheFrameRateShowsWithoutABall()
     {
         var hud = OpenHud();

@@ -55,6 +55,14 @@ public sealed class EditorServicesTests : IDisposable
     }
 
     [Fact]
+    public void TheSaveFolderIsTheDataFolderItself()
+    {
+        // There is no editor here, so no editor-only "_Save" folder beside the game's own files.
+        Assert.Equal(data.Path, services.GetSaveFolder());
+        Assert.False(Directory.Exists(data.File("_Save")));
+    }
+
+    [Fact]
     public void EveryVideoCountsAsWatched()
     {
         bool? watched = null;

@@ -33,6 +33,11 @@ public sealed class GiftTests : IDisposable
     [InlineData("|title=Hi||message=Welcome|stars+1|", 51, "Hi")]        // empty pieces are dropped
     [InlineData(" Stars + 7 | TITLE = Hi | message = Yo ", 57, "Hi")]    // names ignore case and blanks
     [InlineData("title=<b>Hi</b>|message=<color=red>Yo</color>|stars+1", 51, "Hi")]  // no markup reaches the popup
+    [InlineData("title=<size=0>Hid</size>den|message=M|stars+1", 51, "Hidden")]
+    [InlineData("title=I <3 you|message=M|stars+1", 51, "I <3 you")]                   // not tags: kept as written
+    [InlineData("title=a < b > c|message=M|stars+1", 51, "a < b > c")]
+    [InlineData("title=<wave>Hi</wave>|message=M|stars+1", 51, "<wave>Hi</wave>")]
+    [InlineData("title=<b></b>|message=Welcome|stars+1", 51, "")]                     // a title was sent: the gift holds
     [InlineData("title=Debt|message=M|stars+-80", 0, "Debt")]             // never below 0
     [InlineData("title=Max|message=M|stars+2147483647", int.MaxValue, "Max")]  // adds saturate
     public void WholeGiftsChangeTheStarsAndShowOnePopup(string reply, int stars, string title)
@@ -50,7 +55,6 @@ public sealed class GiftTests : IDisposable
     [InlineData("title=Hi|message=Welcome|stars=abc")]          // a typo never sets the balance to 0
     [InlineData("title=Hi|message=Welcome|stars+1.5")]
     [InlineData("title=|message=Welcome|stars+1")]              // an empty title
-    [InlineData("title=<b></b>|message=Welcome|stars+1")]       // a title of markup only
     [InlineData("title Hi|message=Welcome|stars+1")]            // a piece without separator
     public void SpoiledOrIncompleteGiftsChangeNothing(string reply)
     {

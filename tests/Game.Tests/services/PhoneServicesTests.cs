@@ -206,6 +206,27 @@ public sealed class PhoneServicesTests : IDisposable
     }
 
     [Fact]
+    public void TheAndroidTwinsScheduleCancelAndClearTheSameNotifications()
+    {
+        Start();
+        services.Android_Notif_Schedule(1, 4.9f, "A", "a");
+        services.Android_Notif_Schedule(2, 4f, "B", "b");
+        services.Android_Notif_Schedule(3, 4f, "C", "c");
+        services.Android_Notif_Cancel(3);
+        Assert.Equal(2, LocalNotifications.PendingCount);
+        host.RunSeconds(4.1f);                               // 4.9 s is 4000 ms: whole seconds, as Notif_Schedule
+        Assert.Equal(0, LocalNotifications.PendingCount);
+        Assert.Contains("[Notification] 1 A: a", log.Infos);
+        Assert.Contains("[Notification] 2 B: b", log.Infos);
+        Assert.DoesNotContain(log.Infos, l => l.StartsWith("[Notification] 3 ", StringComparison.Ordinal));
+
+        services.Android_Notif_Schedule(4, 2f, "D", "d");
+        services.Notif_Schedule(5, 2f, "E", "e");
+        services.Android_Notif_Clear();
+        Assert.Equal(0, LocalNotifications.PendingCount);
+    }
+
+    [Fact]
     public void ScreenshotNamesStayInsideTheScreenshotFolder()
     {
         var path = MobileGeneral.GetScreenshotPathInfo("../../etc/passwd", new DateTime(2026, 1, 1, 10, 7, 9));

@@ -73,6 +73,19 @@ public sealed class RemoteSettingsTests : IDisposable
     [InlineData("maxMoveSpeed", "\"Infinity\"", 650f)]
     [InlineData("maxMoveSpeed", "0", 0f)]
     [InlineData("spinSpeed", "-400", -400f)]   // a spin direction, not a speed to clamp
+    // Finite but absurd: a grinder of 10^6 units a second leaps past the ball and the run never ends.
+    [InlineData("maxMoveSpeed", "1000000", 650f)]
+    [InlineData("minMoveSpeed", "1e6", 300f)]
+    [InlineData("maxMoveSpeed", "5000", 5000f)]
+    [InlineData("maxMoveSpeed", "5000.5", 650f)]
+    [InlineData("minMoveSpeed", "3.4e38", 300f)]
+    [InlineData("spinSpeed", "1e9", 400f)]
+    [InlineData("spinSpeed", "-1e9", 400f)]
+    [InlineData("startMoveDelay", "1e6", 5f)]
+    [InlineData("startMoveDelay", "60", 60f)]
+    [InlineData("maxSpeedDist", "1e30", 800f)]
+    [InlineData("maxSpeedDist", "40000", 40000f)]
+    [InlineData("maxSpeedDist", "1e-30", 1e-30f)]
     public void GrinderFieldsOutOfRangeTakeTheirDefault(string field, string value, float expected)
     {
         var s = KilnServerSettings.Parse($$"""{ "grinderSettings": { "{{field}}": {{value}} } }""", out _)!;

@@ -141,6 +141,8 @@ public class GameStartupTests
     {
         using var g = new ShellGame();
         g.Settings.IsDebug = false;
+        // Services that log as they start, as the shipped ones do: they start before the game instance.
+        GamePlatform.CreateServices = () => new ChattyServices();
         g.Logs.Clear();
         g.Start();
         g.Host.RunFrames(5);
@@ -164,4 +166,9 @@ public class GameStartupTests
         Assert.Equal(new System.Numerics.Vector3(540, 960, -10), g.Game.ParticleCameraT!.position);
         Assert.Equal(1 << LayerIDs.RawRender, g.Game.ParticleCamera!.cullingMask);
     }
+}
+
+sealed class ChattyServices : OfflineServices
+{
+    public override void Init() => Log.Info("[ChattyServices] INITIALIZED");
 }

@@ -31,6 +31,19 @@ public class HubHelperTests
     }
 
     [Fact]
+    public void ADestroyedEngineObjectIsNotPresent()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Probe");
+        var sprite = go.AddComponent<SpriteRenderer>();
+        Assert.True(SanityNull(go) && SanityNull(sprite) && SanityNull("text"));
+        Assert.False(SanityNull(null));
+        EngineObject.DestroyImmediate(go);
+        Assert.False(SanityNull(go, "gone"));
+        Assert.False(SanityNull(sprite));
+    }
+
+    [Fact]
     public void RoutinesCountRealTimeAndTestConditionsAtOnce()
     {
         using var g = new ShellGame().Start();

@@ -48,7 +48,16 @@ public class KilnGameSettingsTests
 
         var own = new KilnGameSettings { GameVersion = "9.9" };
         KilnGameSettings.FindPlatformSettings = () => own;
-        try { Assert.Same(own, KilnGameSettings.LoadBuildSettings()); }
+        try
+        {
+            Assert.Same(own, KilnGameSettings.LoadBuildSettings());
+            Assert.Single(log.Errors);
+
+            // The lookup stays set after its platform behaviour has gone: still defaults, still logged.
+            KilnGameSettings.FindPlatformSettings = () => null;
+            Assert.Equal("1.0.0", KilnGameSettings.LoadBuildSettings().GameVersion);
+            Assert.Equal(2, log.Errors.Count(e => e.Contains("Couldn't find a GamePlatform instance", StringComparison.Ordinal)));
+        }
         finally { KilnGameSettings.FindPlatformSettings = null; }
     }
 

@@ -20,6 +20,39 @@ public class KilnResourcesTests
         return r;
     }
 
+    // Loaded through the loader and dropped at once; nothing on the test's stack keeps it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference LoadAndLetGo(AB bundle, string name)
+    {
+        var asset = GetAsset<FlipperDef>(bundle, name, null);
+        Assert.NotNull(asset);
+        return new WeakReference(asset);
+    }
+
+    [Fact]
+    public void UnusedAssetsLeaveTheCachesAndAssetsInUseStay()
+    {
+        using var host = new HeadlessHost();
+        BundleLoader.Folder = Path.Combine(AppContext.BaseDirectory, "Data");
+        GameCode.Game = new GameInst { Resources = new KilnResources() };
+        GameCode.Game.Resources.Initialize(eResourcesAPI.AssetBundles, EngineBundleStore.Instance);
+        var kept = GetAsset<FlipperDef>(AB.flipperdefs, "Flipper_0", null)!;
+        var template = GameCode.Game.Resources.GetPrefab(AB.flippers, kept.prefabName)!;
+        var dropped = LoadAndLetGo(AB.flipperdefs, "Flipper_R");
+        int cachedBefore = BundleLoader.Open("flipperdefs")!.CachedCount;
+
+        UnloadUnusedAssets();
+
+        Assert.False(dropped.IsAlive);
+        Assert.True(BundleLoader.Open("flipperdefs")!.CachedCount < cachedBefore);
+        Assert.Same(kept, GetAsset<FlipperDef>(AB.flipperdefs, "Flipper_0", null));
+        Assert.Same(template, GameCode.Game.Resources.GetPrefab(AB.flippers, kept.prefabName));
+        var again = GetAsset<FlipperDef>(AB.flipperdefs, "Flipper_R", null);   // loads afresh
+        Assert.True(again is { isRightFlipper: true });
+        GC.KeepAlive(kept);
+        GC.KeepAlive(template);
+    }
+
     [Fact]
     public void OpensTheBundleNamedAfterTheIdOnceAndCachesByName()
     {

@@ -70,7 +70,11 @@ public class SaveFileTests
         var record = game.LoadSaveData();
 
         Assert.Equal(0, record.stars);
-        Assert.Contains(log.Errors, e => e.StartsWith("Error loading file " + data.File("save.json") + ": "));
+        // One line with the reason and where the file went; no stack trace.
+        var line = Assert.Single(log.Errors);
+        Assert.StartsWith("Error loading file " + data.File("save.json") + ": ", line);
+        Assert.EndsWith("kept aside as save.json.bad", line);
+        Assert.DoesNotContain("\n", line);
         Assert.Equal(content, File.ReadAllText(data.File("save.json.bad")));
         Assert.Equal(-1, JsonDialect.Deserialize<SavedData>(ReadSave(data))!.lastDayPlayed);
     }
@@ -127,6 +131,73 @@ public class SaveFileTests
 
         Assert.False(new GameInst().SaveGame());
         Assert.Contains(log.Errors, e => e.StartsWith("Error saving file " + data.File("save.json") + ": "));
+    }
+
+    static List<string> Texts() =>
+        Scene.Current.FindObjectsOfType<TextLabel>().Select(t => t.text).ToList();
+
+    // The save cannot be written (a folder stands where it goes): the first failure tells the player in a toast and
+    // on stderr with the log switched off, later ones only count; the game goes on.
+    [Fact]
+    public void TheFirstFailedSaveOfASessionTellsThePlayerOnceWhateverTheLogSwitch()
+    {
+        using var g = new ShellGame();
+        g.Settings.IsDebug = false;
+        Directory.CreateDirectory(g.Data.File("save.json"));
+        g.Logs.Clear();
+        g.Start();
+        g.Host.RunFrames(3);
+        g.Game.SaveData.stars = 12;
+        Assert.False(g.Game.SaveGame());
+        Assert.False(g.Game.SaveGame());
+        g.Host.RunFrames(3);
+
+        var notice = Assert.Single(g.Logs.Lines);
+        Assert.Equal(LogLevel.Error, notice.Level);
+        Assert.StartsWith("Glimmerun: progress cannot be saved: cannot write '" + g.Data.File("save.json") + "'", notice.Message);
+        Assert.True(g.Game.SaveFailureNoticed);
+        Assert.True(GameInst.SaveFailedThisSession);
+        Assert.Contains("PROGRESS NOT SAVED", Texts());
+        Assert.Equal(0, Toasts.Waiting);
+        Assert.Equal(eGameState.Loading, g.Game.State);
+        g.Game.SetState(eGameState.Playing);
+        g.Host.RunFrames(3);
+        Assert.Equal(eGameState.Playing, g.Game.State);
+
+        // A scene reload is the same session: a new game instance, no second notice.
+        var first = g.Game;
+        Scene.Current.Reload();
+        g.Host.RunFrames(2);
+        Assert.NotSame(first, g.Game);
+        Assert.False(g.Game.SaveGame());
+        Assert.Single(g.Logs.Lines);
+    }
+
+    [Fact]
+    public void ADataFolderThatTakesNoFilesIsToldAtStartInThePlayersLanguage()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var g = new ShellGame();
+        g.Settings.IsDebug = false;
+        Storage.Configure("/proc/self");   // a folder in which nothing can be made, even by root
+        GamePlatform.Options = new StartupOptions { Lang = "German" };
+        g.Logs.Clear();
+        g.Start();
+        g.Host.RunFrames(2);
+
+        var notice = Assert.Single(g.Logs.Lines);
+        Assert.StartsWith("Glimmerun: progress cannot be saved: ", notice.Message);
+        Assert.Contains("FORTSCHRITT NICHT GESPEICHERT", Texts());
+    }
+
+    [Fact]
+    public void AWritableFolderTellsThePlayerNothing()
+    {
+        using var g = new ShellGame().Start();
+        g.Host.RunFrames(2);
+        Assert.True(g.Game.SaveGame());
+        Assert.False(g.Game.SaveFailureNoticed);
+        Assert.DoesNotContain("PROGRESS NOT SAVED", Texts());
     }
 
     [Theory]

@@ -117,10 +117,12 @@ sealed class ShellServices : OfflineServices
     public readonly List<(int Score, string? Board)> Scores = new();
     public bool SignInResult = true;
     public bool VideoReady;
+    public bool WatchVideos;
 
     public override void Init() => Inits++;
     public override void Cloud_Load(Action<byte[]?>? Callback) { CloudLoads++; Callback?.Invoke(null); }
     public override bool Ads_IsVideoReady() => VideoReady;
+    public override void Ads_ShowVideo(Action<bool>? Callback, eAdNetwork Network) => Callback?.Invoke(WatchVideos);
     public override bool Social_IsAuthenticated() => SignInResult;
     public override void Social_SignIn(Action<bool>? Callback) { SignIns++; Callback?.Invoke(SignInResult); }
     public override void Social_SubmitScore(int Score, string? LeaderboardId) => Scores.Add((Score, LeaderboardId));

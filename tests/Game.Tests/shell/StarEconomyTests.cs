@@ -1,4 +1,5 @@
 using Glimmerun;
+using static Glimmerun.GameCode;
 
 namespace Game.Tests.Shell;
 
@@ -133,5 +134,47 @@ public class StarEconomyTests
         Assert.False(game.TryUpgradeBall(BallType.Fire, out bool short4));
         Assert.False(short4);
         Assert.Equal(3, GameInst.LoadDataFile<SavedData>(g.Data.File("save.json"), true)!.ballData![0].level);
+    }
+
+    [Fact]
+    public void RefusalsSoundTheShortfallAndEachPurchaseItsOwnSound()
+    {
+        var (g, game) = GameWithGoals();
+        using var owner = g;
+        var audio = game.Audio = new GameAudio { DataIsLoaded = true };
+        List<eAudio> Heard()
+        {
+            var heard = audio.Requests.Select(r => r.AudioType).Reverse().ToList();
+            audio.Requests.Clear();
+            return heard;
+        }
+        var s = game.Server.Settings;
+        s.maxLevel = 2;
+        s.ballUpgradeBase = 20;
+        s.ballUpgradeGrowth = 0;
+        game.SaveData.stars = 19;
+
+        Assert.False(game.TryUpgradeBall(BallType.Default, out _));       // one star short
+        Assert.Equal(new[] { eAudio.UINotEnoughStars }, Heard());
+        game.SaveData.stars = 20;
+        Assert.True(game.TryUpgradeBall(BallType.Default, out _));
+        Assert.Equal(new[] { eAudio.UIUpgradePowerUp }, Heard());
+        game.SaveData.stars = 1000;
+        Assert.False(game.TryUpgradeBall(BallType.Default, out _));       // at the top level, however rich
+        Assert.Equal(new[] { eAudio.UINotEnoughStars }, Heard());
+        Assert.False(game.TryUpgradeBall(BallType.Fire, out _));          // not owned: silent
+        Assert.Empty(Heard());
+
+        game.SaveData.stars = 79;
+        Assert.False(game.TryUnlockBall(BallType.Ice, out _));
+        Assert.Equal(new[] { eAudio.UINotEnoughStars }, Heard());
+        game.SaveData.stars = 80;
+        Assert.True(game.TryUnlockBall(BallType.Ice, out _));              // not the goal's ball
+        Assert.Equal(new[] { eAudio.UIUnlockPowerup }, Heard());
+        game.SaveData.stars = 50;
+        Assert.True(game.TryUnlockBall(BallType.Golf, out _));             // the goal's ball: collected once, one sound
+        Assert.Equal(new[] { eAudio.UIUnlockPowerup }, Heard());
+        Assert.False(game.TryUnlockBall(BallType.Golf, out _));            // owned: silent
+        Assert.Empty(Heard());
     }
 }

@@ -103,6 +103,32 @@ public class FlipperTests
     }
 
     [Fact]
+    public void EveryTickGivesTheBatTheDefinitionsMassAndMaterial()
+    {
+        using var rig = new TableRig(buildTable: false);
+        var (left, right) = Pair(rig);
+        var (shipped, shippedMass) = (left.def.physicsMaterial, left.def.mass);
+        try
+        {
+            var grippy = new PhysicsMaterial2D { friction = 0.9f, bounciness = 0f };
+            left.def.physicsMaterial = grippy;
+            left.def.mass = 7f;
+            Run(rig, left, right, 1);
+            Assert.Same(grippy, left.refs.rb2D.sharedMaterial);
+            Assert.Equal(7f, left.refs.rb2D.mass, 3);
+
+            left.def.physicsMaterial = null;                 // a definition without one takes the body's off too
+            Run(rig, left, right, 1);
+            Assert.Null(left.refs.rb2D.sharedMaterial);
+        }
+        finally
+        {
+            left.def.physicsMaterial = shipped;
+            left.def.mass = shippedMass;
+        }
+    }
+
+    [Fact]
     public void EachHalfOfTheScreenDrivesTheFlippersOnItsOwnSide()
     {
         using var rig = new TableRig(buildTable: false);

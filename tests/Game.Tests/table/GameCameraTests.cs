@@ -21,7 +21,11 @@ public class GameCameraTests
     [InlineData(-300f, float.NaN, 540f)]       // the ball below the grinder's line: the grinder sits on the lower edge
     [InlineData(-300f, 1000f, 1300f)]          // before the shot: 300 above the cannon's pivot
     [InlineData(5000f, 1000f, 5030f)]
-    public void TheRigFollowsTheHighestOfItsFloors(float faceY, float pivotY, float rigY)
+    // A cannon of a continue stands far above the grinder: a ball falling back from it keeps 200 above the view's
+    // lower edge, so the chunks around it (and their walls) stay switched on.
+    [InlineData(2000f, 4000f, 2340f, true)]
+    [InlineData(4000f, 4000f, 4300f, true)]
+    public void TheRigFollowsTheHighestOfItsFloors(float faceY, float pivotY, float rigY, bool released = false)
     {
         using var rig = new TableRig();
         var face = new GameObject("Face").transform;
@@ -31,7 +35,7 @@ public class GameCameraTests
         {
             var pivot = new GameObject("pivot").transform;
             pivot.position = new Vector3(0, pivotY, 0);
-            rig.Game.cannon = new Cannon { pivot = pivot };
+            rig.Game.cannon = new Cannon { pivot = pivot, finished = released };
         }
 
         rig.Game.UpdateCameraPos();

@@ -14,6 +14,13 @@ public sealed class ProbeRefs : BaseRefs
     public UIKilnImage? Hidden_UIKilnImage;
 }
 
+public sealed class ProbeItem : KilnScript, ISVItem
+{
+    public long Id;
+    public RectTransform RTValue => (RectTransform)transform;
+    public long DataId { get => Id; set => Id = value; }
+}
+
 [Collection(EngineCollection.Name)]
 public sealed class BinderAndWidgetTests : IDisposable
 {
@@ -24,6 +31,7 @@ public sealed class BinderAndWidgetTests : IDisposable
     {
         ComponentRegistry.RegisterAssembly(typeof(GameUI).Assembly);
         ComponentRegistry.Register(typeof(ProbeRefs));
+        ComponentRegistry.Register(typeof(ProbeItem));
     }
 
     public void Dispose()
@@ -120,6 +128,33 @@ public sealed class BinderAndWidgetTests : IDisposable
         var half = layout.PerformLayout();
         Assert.Equal(bounds.size.Y / 2, half.size.Y, 3);
         Assert.Equal(bounds.center, half.center);
+    }
+
+    [Fact]
+    public void APooledListClonesTheItemsItLacksFromTheFirstUnderTheLayout()
+    {
+        UIKilnLayout.GlobalCanvasScale = 1;
+        var (layout, kids) = Column(eLayoutType.Vertical, eAlignmentType.Top, new Vector2(0, 10), 90);
+        var first = kids[0].gameObject.AddComponent<ProbeItem>();
+        var viewGo = GameObject.CreateUI("View");
+        ((RectTransform)viewGo.transform).sizeDelta = new Vector2(400, 400);
+        var view = viewGo.AddComponent<UIKilnScrollviewPooled>();
+        view.horizontal = false;
+        view.vertical = true;
+        view.Initialize(layout, new List<ProbeItem> { first });
+        var populated = new List<int>();
+        view.Set(10, (item, index) => { item.DataId = 100 + index; populated.Add(index); });
+
+        view.PopulateItems();
+
+        Assert.Equal(4, view.VisibleCount);                       // 400 / (90 + 10)
+        Assert.Equal(5, view.Items!.Count);
+        Assert.Equal(5, view.Items.Distinct().Count());
+        Assert.All(view.Items, i => Assert.Same(layout.transform, i.RTValue.parent));
+        Assert.All(view.Items, i => Assert.Equal(90f, i.RTValue.sizeDelta.Y));
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, populated);
+        Assert.Same(view.Items[3], view.GetItem<ProbeItem>(103));
+        Assert.Empty(log.Errors);
     }
 
     [Fact]

@@ -25,6 +25,9 @@ public class NameFixture
     public void EraseSave() { }
 
     public void Fail() => throw new InvalidOperationException("inner");
+    protected void Guard() { }
+    protected void Guard(int times) { }
+    public T Echo<T>(T value) => value;
 
     public string Twice(int times, string text) => text;
 
@@ -90,6 +93,17 @@ public class ReflectionNameTests
         Assert.True(viaChild.AreMethodsEqualForDeclaringType(viaBase));
         Assert.False(viaChild.AreMethodsEqualForDeclaringType(typeof(NameFixture).GetMethod("Fail")));
         Assert.True(viaChild.IsDeclaredIn(typeof(NameFixture)));
+
+        const BindingFlags hidden = BindingFlags.Instance | BindingFlags.NonPublic;
+        var guardViaChild = typeof(NameFixtureChild).GetMethod("Guard", hidden, Type.EmptyTypes)!;
+        var guardViaBase = typeof(NameFixture).GetMethod("Guard", hidden, Type.EmptyTypes)!;
+        Assert.True(guardViaChild.AreMethodsEqualForDeclaringType(guardViaChild));
+        Assert.True(guardViaChild.AreMethodsEqualForDeclaringType(guardViaBase));
+        Assert.False(guardViaChild.AreMethodsEqualForDeclaringType(typeof(NameFixture).GetMethod("Guard", hidden, new[] { typeof(int) })));
+
+        var echoViaChild = typeof(NameFixtureChild).GetMethod("Echo")!;
+        Assert.True(echoViaChild.MakeGenericMethod(typeof(int)).AreMethodsEqualForDeclaringType(typeof(NameFixture).GetMethod("Echo")!.MakeGenericMethod(typeof(int))));
+        Assert.False(echoViaChild.MakeGenericMethod(typeof(int)).AreMethodsEqualForDeclaringType(echoViaChild.MakeGenericMethod(typeof(string))));
         Assert.True(typeof(NameFixture).IsMethodImplemented("ToString", Type.EmptyTypes));
         Assert.False(typeof(NameFixture).IsMethodImplemented("GetHashCode", Type.EmptyTypes));
     }

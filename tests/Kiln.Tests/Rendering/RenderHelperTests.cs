@@ -18,6 +18,36 @@ public class RenderHelperTests
     }
 
     [Fact]
+    public void ASpriteIsVisibleOnlyWhereAnEnabledCameraDrawsIt()
+    {
+        using var host = new HeadlessHost();
+        var camGo = new GameObject("Cam");
+        camGo.transform.position = new Vector3(0, 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = 5;
+        var inView = SpriteAt("In", new Vector3(1, 1, 0));
+        var offScreen = SpriteAt("Off", new Vector3(0, 40, 0));
+        var masked = SpriteAt("Masked", new Vector3(-1, 0, 0));
+        masked.gameObject.layer = 3;
+        cam.cullingMask = ~(1 << 3);
+
+        Assert.True(inView.IsVisible(null));
+        Assert.False(offScreen.IsVisible(cam));                    // the camera argument does not make it seen
+        Assert.False(masked.IsVisible(cam));
+
+        var high = new GameObject("High");
+        high.transform.position = new Vector3(0, 40, -10);
+        high.AddComponent<Camera>().orthographicSize = 5;
+        Assert.True(offScreen.IsVisible(cam));                     // any camera will do
+
+        cam.enabled = false;
+        Assert.False(inView.IsVisible(cam));
+        inView.enabled = false;
+        cam.enabled = true;
+        Assert.False(inView.IsVisible(cam));
+    }
+
+    [Fact]
     public void WorldBoundsEncloseEverySpriteIncludingInactiveOnes()
     {
         using var host = new HeadlessHost();

@@ -54,8 +54,11 @@ public class HighScoreBar : Behaviour
         Bind();
         // The root's box only marks the bar's extent for the table's culling: the ball passes through it.
         if (Highscore_Prefab_BoxCollider2D is { } root) root.isTrigger = true;
-        // Unarmed with both looks hidden until a run hands it the best score.
-        SetContent(0, 0f);
+        // Unarmed in its "before" look: the start-up bar is never handed a best score, yet a new player's first run
+        // shows it at 1 m. A run's own bar gets its content at once.
+        After_Highscore_Transform?.gameObject.SetActive(false);
+        Before_Highscore_Transform?.gameObject.SetActive(true);
+        highScoreSet = false;
         if (instance is { } previous && !ReferenceEquals(previous, this) && EngineObject.Exists(previous))
             previous.gameObject.SetActive(false);
         instance = this;
