@@ -72,6 +72,13 @@ public sealed class ScreenTextFitTests
         Check("ball unlocked", g.Element<UIElement>(eUIElement.UIOkay));
         CloseTop(g);
 
+        Toasts.Show(TOKEN("save_failed_title"), TOKEN("save_failed_text"));
+        g.Frames(2);
+        var toast = ServiceUI.Root.transform.Find("Toast");
+        Assert.NotNull(toast);
+        Inspect("save failed notice", toast!.gameObject, problems, seen);
+        g.Host.RunSeconds(Toasts.Seconds + 0.5f);
+
         g.UI.ShowYesNo(TOKEN("generic_ohno"), TOKEN("quit_question"), null, null);
         Assert.True(g.Host.RunUntil(() => g.Element<UIElement>(eUIElement.UIOkay).IsOpened, 2f));
         Check("quit question", g.Element<UIElement>(eUIElement.UIOkay));
