@@ -99,12 +99,18 @@ public sealed class AppProcessTests : IDisposable
         Assert.StartsWith("Glimmerun: progress cannot be saved: ", Assert.Single(Lines(errors)));
     }
 
+    // Raylib's own lines go too; a screenshot that cannot be written still says so, once, on stderr.
     [SkippableFact]
-    public void WithTheLogOffTheWindowPrintsNothingOnStdout()
+    public void WithTheLogOffTheWindowPrintsNothingOnStdoutAndAShotThatCannotBeWrittenSaysSo()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")), "no display; run under xvfb-run");
-        var (code, output, _) = Run(null, "--frames", "5", "--data-dir", Data);
+        var blocker = Path.Combine(root, "a-file");
+        File.WriteAllText(blocker, "");
+        var shot = Path.Combine(blocker, "last.png");
+        var (code, output, errors) = Run(null, "--frames", "5", "--data-dir", Data, "--screenshot", shot);
         Assert.Equal(0, code);
         Assert.Equal("", output);
+        var ours = Lines(errors).Where(l => l.StartsWith("Glimmerun:", StringComparison.Ordinal)).ToList();
+        Assert.Contains(shot, Assert.Single(ours));
     }
 }
