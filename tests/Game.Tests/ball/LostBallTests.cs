@@ -103,6 +103,23 @@ public class LostBallTests
     }
 
     [Fact]
+    public void AGrinderThatLeapsPastTheBallStillEndsTheRun()
+    {
+        using var run = new RunGame(seed: 2);
+        run.Player.FireDelayMin = run.Player.FireDelayMax = 0.05f;
+        run.Play();
+        var game = run.Game;
+        Launch(run);
+        // Settings that validation would refuse, put on the live grinder: it climbs 16,000 units a frame.
+        var grinder = game.table!.grinder!;
+        grinder.settings.minMoveSpeed = grinder.settings.maxMoveSpeed = 1e6f;
+        grinder.currentWait = grinder.stunTime = 0f;
+        for (int i = 0; i < 60 && game.State == eGameState.Playing; i++) run.Frame();
+        Assert.Equal(eGameState.GameOver, game.State);
+        Assert.Equal(1, game.sessionDeaths);
+    }
+
+    [Fact]
     public void ABallFallingBackFromTheContinuesCannonStaysInViewAndBetweenTheWalls()
     {
         using var run = new RunGame(seed: 2);
