@@ -55,7 +55,15 @@ public partial class GameInst
             yield return null;
         }
         BundleLoader.EndPrefetch();
+        if (State != eGameState.Loading) yield break;
+        // The run's first frame would otherwise compile its components' and the physics' methods on the spot.
+        CompileAhead.InitialisePhysicsTypes();
+        CompileAhead.Start(rehearsedTypes.ToArray());
+        rehearsedTypes.Clear();
     }
+
+    // The component types of the rehearsed clones: their instance methods are compiled ahead of the run.
+    readonly HashSet<Type> rehearsedTypes = new();
 
     static void AddOnce(List<string> list, string? name)
     {
@@ -68,6 +76,7 @@ public partial class GameInst
     {
         if (string.IsNullOrEmpty(name) || Resources?.GetPrefab(bundle, name) is not { } template) return;
         var go = template.Instantiate(new TemplateOptions { Activate = false });
+        foreach (var c in go.GetComponentsInChildren<Component>(true)) rehearsedTypes.Add(c.GetType());
         foreach (var r in go.GetComponentsInChildren<SpriteRenderer>(true))
             if (r.sprite?.texture is { } texture) EngineStartup.Backend.PrepareTexture(texture);
         EngineObject.DestroyImmediate(go);
