@@ -10,9 +10,10 @@ namespace Bench;
 /// "autoplay --runs N --seed S [--player flippers|idle] [--continues] [--soak] [--max-run SECONDS]": whole runs of
 /// the game headless, started as the app starts it, played by <see cref="AutoPlayer"/> until the grinder ends them.
 /// Prints per run the height, the props collected, the continues taken and the time until the grinder, then the
-/// median, p10 and p90 height, the share of runs that reach the flipper pair above the start chunk and the wall time
-/// per simulated minute (the only line that changes between equal seeds). Exits 1 when a prop is credited twice or
-/// the saved best differs from the best run.
+/// median, p10 and p90 height, the share of runs that reach the flipper pair above the start chunk, the bytes
+/// allocated per frame of free flight (all of them, and those of frames in which the table builds no chunk) and the
+/// wall time per simulated minute (the only line that changes between equal seeds). Exits 1 when a prop is credited
+/// twice or the saved best differs from the best run.
 /// With --continues the services always have a rewarded video, every video is watched to the end and the bench says
 /// yes to each continue offer. --soak plays with continues and also fails when a run outlasts --max-run seconds of
 /// game time (default 600) or when the live scene objects on the title screen after a run differ from those after the
@@ -113,6 +114,9 @@ static class Autoplay
         double simulated = 0, longest = 0;
         long allocated = 0;
         int flightFrames = 0;
+        long steadyAllocated = 0;
+        int steadyFrames = 0;
+        bool grewLast = false;
         int liveAtStart = LiveObjects(), liveBaseline = -1, liveAtEnd = liveAtStart;
         var clock = Stopwatch.StartNew();
         Console.WriteLine($"autoplay: {runs} runs, seed {seed}, player {(idle ? "idle" : "flippers")}{(o.Continues ? ", continues" : "")}{(o.Soak ? ", soak" : "")}");
@@ -135,12 +139,22 @@ static class Autoplay
                 }
                 player.Apply(game, host.Input);
                 bool flying = game.cannon is null && game.ball is { RB.isKinematic: false };
+                var top = game.table?.topChunk;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 host.Frame();
                 if (flying)
                 {
-                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                    allocated += bytes;
                     flightFrames++;
+                    // A new chunk is cloned in the frame the table grows; its bodies join the physics world in the next.
+                    bool grew = !ReferenceEquals(top, game.table?.topChunk);
+                    if (!grew && !grewLast)
+                    {
+                        steadyAllocated += bytes;
+                        steadyFrames++;
+                    }
+                    grewLast = grew;
                 }
                 frames++;
             }
@@ -212,6 +226,8 @@ static class Autoplay
         else Console.WriteLine($"saved best {saved.bestScore} m = the best run");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"allocated per frame of free flight (whole game): {allocated / Math.Max(flightFrames, 1)} bytes over {flightFrames} frames"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  of which in frames the table does not grow in: {steadyAllocated / Math.Max(steadyFrames, 1)} bytes per frame over {steadyFrames} frames"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"wall time {wall:F2} s for {simulated / 60.0:F1} simulated minutes: {wall / Math.Max(simulated / 60.0, 1e-9):F2} s per simulated minute"));
         return failures == 0 ? 0 : 1;

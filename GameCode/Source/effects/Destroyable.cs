@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Kiln;
 
@@ -5,8 +6,9 @@ namespace Glimmerun;
 
 /// <summary>
 /// Ends an effect's life: destroys its object <see cref="destroyTime"/> seconds after each enable, or with
-/// <see cref="onlyDisable"/> switches it off once, that long after it was made. An effect whose particles run on
-/// real time (the particle layer over paused screens) also counts its life in real time.
+/// <see cref="onlyDisable"/> switches it off once, that long after it was made. A pooled effect goes back to its pool
+/// instead of being destroyed. An effect whose particles run on real time (the particle layer over paused screens)
+/// also counts its life in real time.
 /// </summary>
 public class Destroyable : KilnScript
 {
@@ -14,6 +16,10 @@ public class Destroyable : KilnScript
     public bool onlyDisable;
 
     bool realTime;
+    [NonSerialized] internal GameCode.EffectPool? pool;
+    [NonSerialized] internal Quaternion spawnRotation = Quaternion.Identity;
+    [NonSerialized] internal Vector3 spawnScale = Vector3.One;
+    float lifeLeft;
 
     protected override void Awake()
     {
@@ -30,10 +36,30 @@ public class Destroyable : KilnScript
     protected override void OnEnable()
     {
         if (onlyDisable) return;
+        if (pool is not null)
+        {
+            lifeLeft = destroyTime;
+            return;
+        }
+        ScheduleDestroy();
+    }
+
+    // Apart from OnEnable: the closure's capture would otherwise be allocated on every enable, pooled ones included.
+    void ScheduleDestroy()
+    {
         var go = gameObject;
         if (realTime) GameCode.RunDelayed(destroyTime, () => GameCode.DestroyIt(go));
         else EngineObject.Destroy(go, destroyTime);
     }
+
+    protected override void Update()
+    {
+        if (pool is null) return;
+        lifeLeft -= realTime ? Time.unscaledDeltaTime : Time.deltaTime;
+        if (lifeLeft <= 0f) pool.Return(this);
+    }
+
+    protected override void OnDestroy() => pool?.Forget(this);
 }
 
 /// <summary>Render layer numbers by name, looked up when first used.</summary>

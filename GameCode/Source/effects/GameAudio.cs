@@ -61,6 +61,11 @@ public static partial class GameCode
         // Clips that could not be read: logged once, their requests dropped from then on.
         readonly HashSet<int> failedClips = new();
 
+        // The clips of a run's sounds, fetched before the run: a few a frame while no run plays, the rest as one starts.
+        readonly List<eAudio> warming = new();
+        int warmed;
+        public const int WarmClipsPerFrame = 2;
+
         float musicMasterVolume = 1f;
         float sfxMasterVolume = 1f;
 
@@ -208,7 +213,36 @@ public static partial class GameCode
             }
 
             musicPlayer?.Tick(dt);
+
+            if (warmed < warming.Count && Game is not { IsPlaying: true })
+                for (int i = 0; i < WarmClipsPerFrame && warmed < warming.Count; i++) WarmNext();
         }
+
+        /// <summary>
+        /// Queues every defined sound a run can play (all but the interface sounds) to be fetched before the run, so
+        /// that play itself never reads a clip from the bundle.
+        /// </summary>
+        public void WarmRunClips()
+        {
+            warming.Clear();
+            warmed = 0;
+            if (DataAsset is null) return;
+            foreach (var def in DataAsset.Items)
+                if (def is not null && IsRunSound(def.Type) && !warming.Contains(def.Type)) warming.Add(def.Type);
+        }
+
+        /// <summary>Fetches the queued clips still waiting; a run calls it as it starts.</summary>
+        public void FinishWarming()
+        {
+            while (warmed < warming.Count) WarmNext();
+        }
+
+        /// <summary>Queued clips not fetched yet.</summary>
+        public int ClipsToWarm => warming.Count - warmed;
+
+        static bool IsRunSound(eAudio id) => (int)id is > 0 and < 1000 or >= 2000;
+
+        void WarmNext() => GetLoadedOrBeginLoadingClip(warming[warmed++], out _);
 
         void PlayEffect(in AudioPlayRequest request, AudioDef def, AudioClip clip)
         {

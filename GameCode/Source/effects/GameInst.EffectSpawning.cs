@@ -8,9 +8,36 @@ namespace Glimmerun;
 // Effect templates in the main world and in the particle layer, and the bonus stars that fly to the HUD.
 public partial class GameInst
 {
-    /// <summary>Clones the effect named after the member from bundle juice at (pos, 0) under parent.</summary>
-    public Destroyable? SpawnJuice(eJuice juice, Vector2 pos, Transform? parent = null) =>
-        SpawnPrefab<Destroyable>(AB.juice, GetEnumName(juice), new Vector3(pos, 0f), parent);
+    // Pools of effect clones by template, one set for the main world and one for the particle layer.
+    readonly Dictionary<Template, EffectPool> worldEffects = new(), layerEffects = new();
+
+    /// <summary>
+    /// The effect named after the member from bundle juice at (pos, 0) under parent: a pooled clone, or a fresh one
+    /// when the template has no pooled life.
+    /// </summary>
+    public Destroyable? SpawnJuice(eJuice juice, Vector2 pos, Transform? parent = null)
+    {
+        var name = GetEnumName(juice);
+        if (Resources?.GetPrefab(AB.juice, name) is { } template && PoolOf(template, false).Take(new Vector3(pos, 0f), parent) is { } pooled)
+            return pooled;
+        return SpawnPrefab<Destroyable>(AB.juice, name, new Vector3(pos, 0f), parent);
+    }
+
+    EffectPool PoolOf(Template template, bool particleLayer)
+    {
+        var pools = particleLayer ? layerEffects : worldEffects;
+        if (!pools.TryGetValue(template, out var pool))
+        {
+            pool = new EffectPool { Prefab = template };
+            if (particleLayer)
+            {
+                pool.LayerParent = ParticleCameraT;
+                pool.Layer = LayerIDs.RawRender;
+            }
+            pools[template] = pool;
+        }
+        return pool;
+    }
 
     /// <summary>A collect entry: its sound first (so it plays even when the effect is missing), then the effect at pos + offset.</summary>
     public Destroyable? SpawnJuice(SpawnableJuice? spawnableJuice, Vector2 pos, Transform? parent = null)
@@ -26,11 +53,16 @@ public partial class GameInst
         for (int i = 0; i < list.Count; i++) SpawnJuice(list[i], pos, parent);
     }
 
-    /// <summary>Spawns the effect and destroys it at once, so its template is loaded before it is needed.</summary>
+    /// <summary>
+    /// Spawns the effect and puts it away at once, so its template is loaded, and a clone is waiting in its pool,
+    /// before it is needed. One that cannot be pooled is destroyed.
+    /// </summary>
     public void PreloadJuice(eJuice juice, Vector2 pos, Transform? parent = null)
     {
         var d = SpawnJuice(juice, pos, parent);
-        if (d is not null) EngineObject.DestroyImmediate(d.gameObject);
+        if (d is null) return;
+        if (d.pool is { } pool) pool.Return(d);
+        else EngineObject.DestroyImmediate(d.gameObject);
     }
 
     /// <summary>
@@ -46,10 +78,18 @@ public partial class GameInst
         SpawnParticle(template, point, true);
     }
 
-    /// <summary>Clones the template with no parent and moves it into particle space at the point.</summary>
+    /// <summary>
+    /// A clone of the template in particle space at the point: a pooled one when the template has a pooled life, else
+    /// a fresh clone moved there.
+    /// </summary>
     public Transform? SpawnParticle(Template? template, Vector2 WorldPoint, bool ParentUnderCamera = false)
     {
         if (template is null) return null;
+        if (EngineObject.Exists(ParticleCameraT) && PoolOf(template, true).Take(new Vector3(WorldPoint, 0f), null) is { } pooled)
+        {
+            UI?.RootRefs?.ParticleRender_RectTransform?.SetAsLastSibling();
+            return pooled.transform;
+        }
         var t = template.Instantiate((Transform?)null).transform;
         SetObjectToParticleSpace(t, WorldPoint);
         return t;

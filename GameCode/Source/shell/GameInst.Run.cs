@@ -51,6 +51,7 @@ public partial class GameInst
     public void StartPlaying()
     {
         Input?.SetBaseTilt();
+        Audio?.FinishWarming();
         Cleanup();
         InitBallDefs();
         continueOportunities = Server?.Settings?.continueShowCount ?? 0;

@@ -196,6 +196,7 @@ public partial class GameInst
         // 24, 25.
         Preload();
         RunNextFrame(PlaceParticleCamera);
+        Run(WarmRunOnTitle());
         StartupClock.Mark("done");
     }
 
@@ -241,6 +242,7 @@ public partial class GameInst
             PreloadJuice((eJuice)i, far, null);
         foreach (var sound in PreloadSounds)
             Audio?.Play(sound, 0f, 1f, 0f, 0);
+        Audio?.WarmRunClips();
     }
 
     static readonly eAudio[] PreloadSounds =

@@ -21,7 +21,8 @@ public sealed class EffectSpawningTests : IDisposable
         GameCode.Game = game;
         store.Write("juice",
             ("PickupHit", Parse("PickupHit", """{"name":"PickupHit","components":[{"$type":"Destroyable","destroyTime":1}],"children":[{"name":"Sparks","active":false,"children":[{"name":"Inner"}]}]}""")),
-            ("WallHit", Parse("WallHit", """{"name":"WallHit","components":[{"$type":"Destroyable"}]}""")));
+            ("WallHit", Parse("WallHit", """{"name":"WallHit","components":[{"$type":"Destroyable"}]}""")),
+            ("Sticker", Parse("Sticker", """{"name":"Sticker"}""")));
         store.Write("tableprops", ("smallStar", Parse("smallStar", """{"name":"smallStar","components":[{"$type":"TablePropRefs"}]}""")));
         game.Resources = new KilnResources();
         game.Resources.Initialize(eResourcesAPI.AssetBundles, store);
@@ -129,5 +130,55 @@ public sealed class EffectSpawningTests : IDisposable
             host.RunFrames(max * 6 + 5);
             Assert.InRange(game.SaveData.stars, low, high);
         }
+    }
+
+    [Fact]
+    public void AnEffectWhoseLifeEndsIsHandedOutAgainPlacedAfreshAndOneDestroyedWithItsParentIsForgotten()
+    {
+        var first = game.SpawnJuice(eJuice.PickupHit, new Vector2(5, 5))!;
+        first.transform.localScale = new Vector3(3, 3, 3);       // callers scale and turn their effect
+        first.transform.up = Vector3.UnitX;
+        var second = game.SpawnJuice(eJuice.PickupHit, new Vector2(6, 6))!;
+        Assert.NotSame(first, second);                           // both alive: two clones
+        host.RunFrames(110);                                      // a 1 s life on 10 ms frames
+        Assert.False(first.gameObject.activeSelf);
+        Assert.True(first.IsAlive);
+
+        var again = game.SpawnJuice(eJuice.PickupHit, new Vector2(50, 60))!;
+        Assert.True(ReferenceEquals(again, first) || ReferenceEquals(again, second));
+        Assert.True(again.gameObject.activeSelf);
+        Assert.Equal(new Vector3(50, 60, 0), again.transform.position);
+        Assert.Equal(Vector3.One, again.transform.localScale);
+        Assert.Equal(Vector3.UnitY, again.transform.up);
+
+        // Under a parent that goes while the effect lives, the clone goes too; the pool makes a new one.
+        var holder = new GameObject("Holder").transform;
+        var held = game.SpawnJuice(eJuice.PickupHit, Vector2.Zero, holder)!;
+        Assert.Same(holder, held.transform.parent);
+        EngineObject.DestroyImmediate(holder.gameObject);
+        host.RunFrames(110);
+        var afterwards = new[] { game.SpawnJuice(eJuice.PickupHit, Vector2.Zero)!, game.SpawnJuice(eJuice.PickupHit, Vector2.Zero)!, game.SpawnJuice(eJuice.PickupHit, Vector2.Zero)! };
+        Assert.All(afterwards, d => Assert.True(d.IsAlive && d.gameObject.activeSelf && d.transform.parent is null));
+        Assert.Equal(3, afterwards.Distinct().Count());
+    }
+
+    [Fact]
+    public void APooledParticleEffectComesBackOnTheLayerAboveEveryScreenAndATemplateWithoutALifeIsClonedEachTime()
+    {
+        game.SpawnParticleJuice("PickupHit", new Vector2(10, 20), true);
+        var fx = game.ParticleCameraT!.GetChild(0);
+        host.RunFrames(110);
+        Assert.False(fx.gameObject.activeSelf);
+        GameObject.CreateUI("Store", uiRoot);                    // a screen opened since
+        game.SpawnParticleJuice("PickupHit", new Vector2(30, 40), true);
+        Assert.Equal(1, game.ParticleCameraT.childCount);
+        Assert.True(fx.gameObject.activeSelf);
+        Assert.Equal(new Vector3(30, 40, 0), fx.position);
+        Assert.Equal(LayerIDs.RawRender, fx.Find("Sparks/Inner")!.gameObject.layer);
+        Assert.Same(particleImage, uiRoot.GetChild(uiRoot.childCount - 1));
+
+        game.SpawnParticleJuice("Sticker", Vector2.Zero, true);
+        game.SpawnParticleJuice("Sticker", Vector2.Zero, true);
+        Assert.Equal(3, game.ParticleCameraT.childCount);
     }
 }

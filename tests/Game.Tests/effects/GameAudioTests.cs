@@ -97,6 +97,23 @@ public sealed class GameAudioTests : IDisposable
     }
 
     [Fact]
+    public void ARunsClipsAreFetchedAFewAFrameOffPlayAndTheRestAsItStartsSoTheyPlayAtOnce()
+    {
+        Start();
+        audio.WarmRunClips();
+        Assert.Equal(6, audio.ClipsToWarm);                      // every sound but the interface's UIClick
+        Frame();
+        Assert.Equal(6 - GameAudio.WarmClipsPerFrame, audio.ClipsToWarm);
+        Assert.False(audio.LoadedClips.ContainsKey((int)eAudio.UIClick));
+        audio.FinishWarming();
+        Assert.Equal(0, audio.ClipsToWarm);
+
+        audio.Play(eAudio.Thruster);
+        Frame();
+        Assert.Equal(new[] { "Thruster" }, device.Started.Select(v => v.Clip));   // no tick lost to a fetch
+    }
+
+    [Fact]
     public void ARateLimitedVoiceIsAcceptedOncePerIntervalOfGameTime()
     {
         Start();

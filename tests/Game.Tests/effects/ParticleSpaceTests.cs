@@ -14,12 +14,13 @@ namespace Game.Tests.Effects;
 [Collection(EngineCollection.Name)]
 public class ParticleSpaceTests
 {
+    // The live ones: finished effects wait switched off in their pool, under the camera, to be shown again.
     static List<Transform> Effects(GameInst game, string name)
     {
         var cam = game.ParticleCameraT!;
         var found = new List<Transform>();
         for (int i = 0; i < cam.childCount; i++)
-            if (cam.GetChild(i) is { } t && t.Name.StartsWith(name, StringComparison.Ordinal)) found.Add(t);
+            if (cam.GetChild(i) is { gameObject.activeSelf: true } t && t.Name.StartsWith(name, StringComparison.Ordinal)) found.Add(t);
         return found;
     }
 
@@ -56,6 +57,7 @@ public class ParticleSpaceTests
         ball.RB.position = new Vector2(-78, 2438);
         run.Host.Frame();
         var before = Effects(game, "PickupHit");
+        Vector3? expectedAtSpawn = null;
 
         switch (how)
         {
@@ -73,6 +75,8 @@ public class ParticleSpaceTests
             case "pickup":
                 var prop = TableProp.Spawn(new Vector2(-78, 2438), "baseball");
                 ball.OnEnterPickupTrigger(prop!.collider!);
+                // Shown at once: judged against the view of that moment, which moves on in the frames after.
+                expectedAtSpawn = game.WorldToParticleCam(ball.WorldPosition);
                 break;
         }
         var at = ball.WorldPosition;
@@ -87,7 +91,7 @@ public class ParticleSpaceTests
         var main = game.Camera!.Refs.MainCamera_Camera;
         InView(main, at, "the ball");
         InView(game.ParticleCamera!, fx!.position, "the effect");
-        var expected = game.WorldToParticleCam(at);
+        var expected = expectedAtSpawn ?? game.WorldToParticleCam(at);
         Assert.Equal(expected.X, fx.position.X, 1f);
         Assert.Equal(expected.Y, fx.position.Y, 1f);
     }

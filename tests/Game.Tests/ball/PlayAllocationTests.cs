@@ -1,0 +1,50 @@
+using System.Numerics;
+using Engine;
+using Glimmerun;
+using static Glimmerun.GameCode;
+
+namespace Game.Tests.Balls;
+
+/// <summary>What play keeps asking for, frame after frame, costs no garbage once the game has run a little.</summary>
+[Collection(EngineCollection.Name)]
+public class PlayAllocationTests
+{
+    [Fact]
+    public void HitEffectsInBothSpacesAndTheRunsSoundsAllocateNothingInPlay()
+    {
+        using var run = new RunGame(seed: 2);
+        run.Player.FireDelayMin = run.Player.FireDelayMax = 0.05f;
+        run.Play();
+        var game = run.Game;
+        var audio = game.Audio!;
+        Assert.Equal(0, audio.ClipsToWarm);                       // the run's clips were all fetched as it started
+        for (int i = 0; i < 120; i++) run.Frame();
+
+        // What the ball's hits, pickups and power-ups ask for, in both spaces, with the sounds a run plays: the
+        // first frames fill the pools (twice as busy as what follows); after that nothing may allocate.
+        var sounds = new[] { eAudio.BallFlippered, eAudio.PowerUpIceBallShatter, eAudio.StarPickup, eAudio.Thruster, eAudio.Music_03 };
+        long Hits(int frames, int each)
+        {
+            long bytes = 0;
+            for (int f = 0; f < frames; f++)
+            {
+                var p = game.Camera!.Position + new Vector2(f % 7 * 10, 0);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int k = 0; k < each; k++)
+                {
+                    game.SpawnJuice(eJuice.FlipperHit, p)!.transform.up = Vector3.UnitX;
+                    game.SpawnJuice(eJuice.WallHit, p);
+                    game.SpawnJuice(eJuice.SmallStarNova, p);
+                    game.SpawnParticleJuice("PickupHit", p, inParticleSpace: false);
+                }
+                audio.Play(sounds[f % sounds.Length], 1f, 1f);
+                audio.Tick(1f / 60f);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                run.Frame();
+            }
+            return bytes;
+        }
+        Hits(120, 2);
+        Assert.Equal(0, Hits(300, 1));
+    }
+}
