@@ -74,7 +74,8 @@ sealed class ScreenGame : IDisposable
     }
 
     /// <summary>Error lines logged so far, without the ones a machine without network or sound always writes.</summary>
-    public List<string> Errors() => Logs.Errors.Where(e => !e.StartsWith("[Server]", StringComparison.Ordinal)).ToList();
+    public List<string> Errors() => Logs.Errors.Where(e => !e.StartsWith("[Server]", StringComparison.Ordinal)
+        && !e.StartsWith("Exceeded maximum number of tries to download", StringComparison.Ordinal)).ToList();
 
     public static string Repo(params string[] parts)
     {
