@@ -11,8 +11,8 @@ static class Program
         if (options.Help) return Usage(null);
         // The whole log on stderr: info lines would otherwise go to stdout.
         if (options.Log) Console.SetOut(Console.Error);
-        // The game's settings decide whether these marks are logged.
-        StartupClock.Hold();
+        // Marks before the game's log switch are kept until it is decided; only --log asks for them.
+        if (options.Log) StartupClock.Hold();
         StartupClock.Mark("runtime");
 
         // The log switch is known before anything starts (the data folder, the window, the sound device, the
@@ -77,6 +77,7 @@ static class Program
         // The host's reset switched the log back on.
         Log.Enabled = logWanted;
         EngineStartup.Compose(GameStartup.Setup(options.DataDir));
+        GameStartup.Prefetch();
         if (options.Seed is { } seed) GlobalRandom.Seed(seed);
         GamePlatform.Options = options;
         Gizmos.enabled = options.Dev;

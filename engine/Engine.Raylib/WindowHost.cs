@@ -63,6 +63,7 @@ public sealed class WindowHost
         public void DrawFrame() => host.DrawFrame();
         public byte[]? CaptureCanvasPng() => host.CaptureCanvasPng();
         public void ReleaseTexture(Texture texture) => GpuTextures.Release(texture);
+        public void PrepareTexture(Texture texture) => GpuTextures.Get(texture);
         public void ReleaseUnreferenced() => GpuTextures.FreeOrphans();
         public Func<FontAsset.BuildRequest, FontAsset, bool>? FontRasterizer { get; } = SdfFontRasterizer.Rasterize;
         public IAudioDevice? Audio => audio;

@@ -158,7 +158,7 @@ public class UITitleScreen : UIElement
         SetAudio();
         RequestMusic();
         r?.IAPNotif_RectTransform?.gameObject.SetActiveIfNot(GameCode.Game?.HasABallToUnlock == true);
-        if (IsInteractable && Input.backKeyDown)
+        if (IsInteractable && GameCode.BackKeyDown)
             UI?.ShowYesNo(GameCode.TOKEN("generic_ohno"), GameCode.TOKEN("quit_question"), Application.Quit, null);
     }
 }

@@ -119,4 +119,70 @@ public static class ServiceUI
         Label("Label", image.rectTransform, text, size, Vector2.Zero, size.Y * 0.5f);
         return button;
     }
+
+    // The game's own look, for the list screens: the popups' sprites, and the chosen language's font and words.
+
+    /// <summary>The token's text in the chosen language; the English words when no language is loaded (the platform runs without the game).</summary>
+    public static string Text(string token, string english) =>
+        GameCode.Game?.LOC?.PrimaryLanguage is { Count: > 0 } ? GameCode.TOKEN(token) : english.ToUpperInvariant();
+
+    /// <summary>A sprite of the game's UI atlas, or null (logged once by the loader) when the bundle lacks it.</summary>
+    public static Sprite? GameSprite(string name) =>
+        BundleLoader.Open("ui")?.LoadSubAsset("UIAtlas", name, typeof(Sprite)) as Sprite;
+
+    public static Image GameImage(string name, Transform parent, string sprite, Vector2 size, Vector2 at, bool sliced = false)
+    {
+        var image = Node(name, parent, size, at).gameObject.AddComponent<Image>();
+        image.sprite = GameSprite(sprite);
+        if (sliced) image.type = Image.Type.Sliced;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    /// <summary>The popups' frame: the sliced cream panel with a stud at each corner; it takes the touches on it.</summary>
+    public static RectTransform GamePanel(string name, Transform parent, Vector2 size, Vector2 at)
+    {
+        var fill = GameImage(name, parent, "panel", size, at, sliced: true);
+        fill.raycastTarget = true;
+        var half = size / 2;
+        foreach (var (corner, x, y) in new[] { ("botleft", -1, -1), ("botright", 1, -1), ("topleft", -1, 1), ("topright", 1, 1) })
+            GameImage(corner, fill.rectTransform, "stud", new Vector2(44, 44), new Vector2(x * half.X, y * half.Y));
+        return fill.rectTransform;
+    }
+
+    static (FontAsset? Font, FontMaterial? Look) LanguageFont()
+    {
+        var lang = UIScreens.SavedLanguage;
+        var fontName = GameCode.Game?.Datas is { } datas && (uint)lang < (uint)datas.Languages.Length && datas.GetLanguageDef(lang) is { FontName.Length: > 0 } def
+            ? def.FontName : FontName;
+        var font = BundleLoader.Load<FontAsset>("fonts", fontName) ?? Font;
+        var look = BundleLoader.Load<FontMaterial>("fonts", fontName + "_White");
+        return (font, look);
+    }
+
+    /// <summary>A single-line label in the game's white look, shrinking (to 60 % at most) to fit its box.</summary>
+    public static TextLabel GameLabel(string name, Transform parent, string text, Vector2 size, Vector2 at, float fontSize,
+        TextAlignment alignment = TextAlignment.Center, Color? colour = null)
+    {
+        var label = Label(name, parent, text, size, at, fontSize, alignment, colour);
+        var (font, look) = LanguageFont();
+        label.font = font;
+        if (look is not null) label.fontSharedMaterial = look;
+        label.enableWordWrapping = false;
+        label.enableAutoSizing = true;
+        label.fontSizeMax = fontSize;
+        label.fontSizeMin = MathF.Ceiling(fontSize * 0.6f);
+        return label;
+    }
+
+    public static Button GameButton(string name, Transform parent, string sprite, string text, Vector2 size, Vector2 at, Action onClick, bool sliced = true)
+    {
+        var image = GameImage(name, parent, sprite, size, at, sliced);
+        image.raycastTarget = true;
+        var button = image.gameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.onClick.AddListener(onClick);
+        if (text.Length > 0) GameLabel("Label", image.rectTransform, text, size - new Vector2(60, 40), new Vector2(0, 8), size.Y * 0.4f);
+        return button;
+    }
 }

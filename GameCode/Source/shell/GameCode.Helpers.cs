@@ -229,6 +229,9 @@ public static partial class GameCode
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>The back key went down this frame and no platform screen above the game has taken it.</summary>
+    public static bool BackKeyDown => Input.backKeyDown && !ServiceOverlays.HoldsBackKey;
+
     public static Vector2 UIWorldClickPos
     {
         get

@@ -196,6 +196,7 @@ public partial class GameInst
         // 24, 25.
         Preload();
         RunNextFrame(PlaceParticleCamera);
+        Run(WarmRunOnTitle());
         StartupClock.Mark("done");
     }
 

@@ -95,6 +95,10 @@ public class CmpText : UIElement
         textComponent.fontSharedMaterial = mat;
         textComponent.fontMaterial = mat;
         if (label is not null) label.size = a.fontSize;
+        // A long translation shrinks into the box rather than running off the screen at the pop's peak.
+        textComponent.enableAutoSizing = true;
+        textComponent.fontSizeMax = a.fontSize;
+        textComponent.fontSizeMin = MathF.Ceiling(a.fontSize * 0.6f);
         mat.underlayColor = To8Bit(a.underlay);
         mat.outlineColor = To8Bit(a.outline);
         mat.faceColor = To8Bit(a.face);

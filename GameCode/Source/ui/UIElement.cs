@@ -224,7 +224,7 @@ public class UIElement : KilnObject
     /// </summary>
     public bool TryEscapeClose()
     {
-        if (!IsInteractable || State != eUIElementState.Opened || !Input.backKeyDown) return false;
+        if (!IsInteractable || State != eUIElementState.Opened || !GameCode.BackKeyDown) return false;
         if (Data.Type == eUIElement.Hud)
         {
             UISounds.Play(eAudio.UIClick);

@@ -29,27 +29,35 @@ public static class SdfFontRasterizer
         int gap = Math.Max(1, request.Padding);
         var pending = new List<Pending>(256);
         float lineHeight = request.PointSize, ascent = request.PointSize * 0.8f;
-        bool metricsSet = false;
+        TrueTypeInfo? first = null;
         for (int f = 0; f < request.Fonts.Count; f++)
         {
             var cps = request.CodepointsByFont[f];
             var data = request.Fonts[f].Data;
             var info = TrueTypeInfo.TryRead(data);
-            if (!metricsSet && info is not null && info.Ascender - info.Descender > 0)
+            if (first is null && info is not null && info.Ascender - info.Descender > 0)
             {
-                // Raylib scales a font so ascender − descender equals the point size.
+                // Raylib scales a font so ascender − descender equals the pixel size it is given.
                 float scale = request.PointSize / (float)(info.Ascender - info.Descender);
                 ascent = info.Ascender * scale;
                 lineHeight = request.PointSize + info.LineGap * scale;
-                metricsSet = true;
+                first = info;
             }
             if (cps.Count == 0) continue;
+            int pixelSize = request.PointSize;
+            float lift = 0;
+            if (first is not null && info is not null && !ReferenceEquals(info, first) && info.Ascender - info.Descender > 0)
+            {
+                // A fallback font is drawn at the first font's em, its glyphs measured from the first font's line top.
+                pixelSize = Math.Max(1, (int)MathF.Round(FontAsset.MatchedPixelSize(first, info, request.PointSize)));
+                lift = ascent - info.Ascender * pixelSize / (float)(info.Ascender - info.Descender);
+            }
             var codepoints = new int[cps.Count];
             for (int i = 0; i < codepoints.Length; i++) codepoints[i] = cps[i];
             GlyphInfo* glyphs;
             fixed (byte* bytes = data)
             fixed (int* cp = codepoints)
-                glyphs = Raylib_cs.Raylib.LoadFontData(bytes, data.Length, request.PointSize, cp, codepoints.Length, FontType.Default);
+                glyphs = Raylib_cs.Raylib.LoadFontData(bytes, data.Length, pixelSize, cp, codepoints.Length, FontType.Default);
             if (glyphs is null)
             {
                 Log.Error($"[Fonts] Raylib could not read '{request.Fonts[f].Name}'.");
@@ -60,7 +68,7 @@ public static class SdfFontRasterizer
                 var g = glyphs[i];
                 // The field's padding moves the image's corner out by the spread on every side.
                 int pad = request.Padding;
-                var p = new Pending { codepoint = codepoints[i], offsetX = g.OffsetX - pad, offsetY = g.OffsetY - pad, advance = g.AdvanceX };
+                var p = new Pending { codepoint = codepoints[i], offsetX = g.OffsetX - pad, offsetY = g.OffsetY + lift - pad, advance = g.AdvanceX };
                 if (g.Image.Data is not null && g.Image.Width > 0 && g.Image.Height > 0)
                 {
                     var coverage = new ReadOnlySpan<byte>(g.Image.Data, g.Image.Width * g.Image.Height);

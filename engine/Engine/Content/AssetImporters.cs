@@ -141,7 +141,8 @@ public static class AssetImporters
     // Registered in reverse order of preference: later registrations win untyped loads.
     static void RegisterBuiltIns()
     {
-        Register("prefab", typeof(Template), c => Template.Parse(c.ReadText(), c.Entry.Name, Log.Error));
+        Register("prefab", typeof(Template), c => c.Bundle.TakePrefetched<PrefetchedTemplate>(c.Entry) is { } ahead
+            ? ahead.Report(Log.Error) : Template.Parse(c.ReadText(), c.Entry.Name, Log.Error));
         Register("asset", typeof(object), c => DefinitionAssets.Read(c.ReadText(), c.RequestedType, c.Resolver, $"{c.Bundle.Name}/{c.Entry.FileName}", Log.Error));
         Register("txt", typeof(string), c => c.ReadText());
         Register("sheet.json", typeof(SpriteSheetData), c => SpriteSheetData.Parse(c.ReadText(), $"{c.Bundle.Name}/{c.Entry.FileName}", Log.Error));

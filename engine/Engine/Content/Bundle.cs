@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.IO.Compression;
 
 namespace Engine.Content;
@@ -41,10 +42,16 @@ public sealed class Bundle
     readonly Dictionary<(string, Type), object?> cache = new();
     readonly Dictionary<(string, Type), IReadOnlyList<object>> subCache = new();
     readonly Dictionary<(string, Type), Dictionary<string, object>> subByName = new();
+    // Work on entries started ahead (decoded images, parsed templates), by entry file name; taken once.
+    readonly ConcurrentDictionary<string, Task<object?>> prefetched = new(StringComparer.Ordinal);
 
-    Bundle(string name, List<BundleEntry> entries)
+    // The archive the entries read from; closed when the bundle is unloaded.
+    readonly IDisposable? archive;
+
+    Bundle(string name, List<BundleEntry> entries, IDisposable? archive = null)
     {
         Name = name;
+        this.archive = archive;
         this.entries = entries;
         foreach (var e in entries)
             firstByName.TryAdd(e.Name, e);
@@ -153,6 +160,38 @@ public sealed class Bundle
         return list;
     }
 
+    /// <summary>
+    /// Starts, on a worker thread, the work an importer would do on an entry: <paramref name="work"/> gets the entry
+    /// and must only read it (entries may be read from any thread). A missing entry starts nothing.
+    /// </summary>
+    internal void Prefetch(string fileName, Func<BundleEntry, object?> work)
+    {
+        if (!IsLoaded) return;
+        BundleEntry? entry = null;
+        foreach (var e in entries)
+            if (e.FileName == fileName) { entry = e; break; }
+        if (entry is null || prefetched.ContainsKey(fileName)) return;
+        var found = entry;
+        prefetched[fileName] = Task.Run(() => work(found));
+    }
+
+    /// <summary>The result of the work started ahead on the entry, waiting for it; null when none was started, it failed or is no T.</summary>
+    internal T? TakePrefetched<T>(BundleEntry entry) where T : class
+    {
+        if (!prefetched.TryRemove(entry.FileName, out var task)) return null;
+        try { return task.GetAwaiter().GetResult() as T; }
+        // The importer then does the work itself, and reports what goes wrong.
+        catch (Exception e) when (e is not OutOfMemoryException) { return null; }
+    }
+
+    /// <summary>Drops the results nothing took; answers their entry names.</summary>
+    internal List<string> DropPrefetched()
+    {
+        var names = new List<string>(prefetched.Keys);
+        prefetched.Clear();
+        return names;
+    }
+
     // While a sweep runs the cache holds its assets only through these; see UnusedAssets.
     List<((string, Type) Key, WeakReference Value)>? weakAssets;
     List<((string, Type) Key, WeakReference[] Items, string[]? Names)>? weakSubs;
@@ -234,6 +273,9 @@ public sealed class Bundle
     internal void Unload()
     {
         IsLoaded = false;
+        if (archive is not null)
+            lock (archive) archive.Dispose();
+        prefetched.Clear();
         cache.Clear();
         subCache.Clear();
         subByName.Clear();
@@ -242,12 +284,15 @@ public sealed class Bundle
     const long MaxEntryBytes = 256L << 20;
     const long MaxBundleBytes = 512L << 20;
 
-    /// <summary>Reads a bundle archive. Entries are copied out, so the file is not held open.</summary>
-    public static Bundle FromArchive(string name, byte[] archiveBytes)
+    /// <summary>Reads a bundle archive from its bytes.</summary>
+    public static Bundle FromArchive(string name, byte[] archiveBytes) => FromStream(name, new MemoryStream(archiveBytes, writable: false));
+
+    /// <summary>Reads a bundle archive from a seekable stream, which the bundle owns and closes when unloaded.</summary>
+    public static Bundle FromStream(string name, Stream archiveStream)
     {
         // The archive stays open and each entry inflates when it is first read: a bundle of sounds or fonts costs
-        // its compressed bytes until something loads from it.
-        var zip = new ZipArchive(new MemoryStream(archiveBytes, writable: false), ZipArchiveMode.Read);
+        // no more than its archive until something loads from it.
+        var zip = new ZipArchive(archiveStream, ZipArchiveMode.Read);
         // Sizes come from the headers; a few small entries claiming the most each may still add up past memory.
         long claimed = 0;
         foreach (var z in zip.Entries)
@@ -275,7 +320,7 @@ public sealed class Bundle
             var entry = z;
             list.Add(new BundleEntry(z.FullName, () => ReadChecked(name, zip, entry)));
         }
-        return new Bundle(name, list);
+        return new Bundle(name, list, zip);
     }
 
     // A damaged entry is refused as if it were missing: altered bytes must not pass for content.
@@ -289,7 +334,7 @@ public sealed class Bundle
                 using var s = z.Open();
                 s.ReadExactly(data);
             }
-            catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException)
+            catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException or ObjectDisposedException)
             {
                 Log.Error($"[Bundle] {bundle}: entry '{z.FullName}' cannot be read ({e.Message}).");
                 throw new InvalidDataException($"entry '{z.FullName}' cannot be read", e);

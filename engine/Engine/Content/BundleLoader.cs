@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Engine.Content;
 
 /// <summary>Turns an asset reference (type, bundle, name and an optional sub-asset name) into the asset.</summary>
@@ -14,6 +16,8 @@ public static class BundleLoader
 {
     static readonly Dictionary<string, Bundle> open = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Bundle> resources = new(StringComparer.Ordinal);
+    // Bundles being opened ahead on worker threads; the first Open of the name takes the result.
+    static readonly ConcurrentDictionary<string, Task<Bundle?>> opening = new(StringComparer.Ordinal);
     static string? folder;
 
     static BundleLoader() => EngineRuntime.Resetting += Reset;
@@ -40,12 +44,24 @@ public static class BundleLoader
     {
         if (open.TryGetValue(bundleName, out var b)) return b;
         if (!IsPlainName(bundleName)) return null;
+        if (opening.TryRemove(bundleName, out var ahead))
+        {
+            Bundle? ready = null;
+            try { ready = ahead.GetAwaiter().GetResult(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
+            // Opened ahead: the same bundle a plain open makes. Anything that went wrong is found again below.
+            if (ready is not null)
+            {
+                open[bundleName] = ready;
+                return ready;
+            }
+        }
         var path = Path.Combine(Folder, bundleName);
-        byte[] bytes;
+        Stream source;
         try
         {
             if (!File.Exists(path)) return null;
-            bytes = File.ReadAllBytes(path);
+            source = OpenArchive(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -54,15 +70,75 @@ public static class BundleLoader
         }
         try
         {
-            b = Bundle.FromArchive(bundleName, bytes);
+            b = Bundle.FromStream(bundleName, source);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
         {
+            source.Dispose();
             Log.Error($"[Bundle] '{bundleName}' is not a readable bundle: {e.Message}");
             return null;
         }
         open[bundleName] = b;
         return b;
+    }
+
+    /// <summary>
+    /// Opens a bundle on a worker thread ahead of its first <see cref="Open"/>, and there decodes the named images
+    /// (entries NAME.png; <paramref name="alphaImages"/> to their alpha channel only, as font atlases load) and parses the
+    /// named templates (NAME.prefab), so the loads that ask for them later find the work done. Loads and their logs stay
+    /// where they were: a bundle or entry that fails ahead is simply read again, and reports then.
+    /// </summary>
+    public static void Prefetch(string bundleName, IEnumerable<string>? images = null, IEnumerable<string>? alphaImages = null, IEnumerable<string>? templates = null)
+    {
+        if (!IsPlainName(bundleName)) return;
+        var rgba = images?.ToArray() ?? [];
+        var alpha = alphaImages?.ToArray() ?? [];
+        var trees = templates?.ToArray() ?? [];
+        void Start(Bundle b)
+        {
+            foreach (var name in rgba) b.Prefetch(name + ".png", e => Texture.DecodedImage.Of(e.ReadBytes(), alphaOnly: false));
+            foreach (var name in alpha) b.Prefetch(name + ".png", e => Texture.DecodedImage.Of(e.ReadBytes(), alphaOnly: true));
+            foreach (var name in trees) b.Prefetch(name + ".prefab", e => PrefetchedTemplate.Parse(e));
+        }
+        // Already open: the entries' work starts now. Being opened ahead: it starts once the bundle is open.
+        if (open.TryGetValue(bundleName, out var opened))
+        {
+            Start(opened);
+            return;
+        }
+        if (opening.TryGetValue(bundleName, out var pending))
+        {
+            opening[bundleName] = pending.ContinueWith(t =>
+            {
+                if (t.IsCompletedSuccessfully && t.Result is { } b) Start(b);
+                return t.Result;
+            }, TaskScheduler.Default);
+            return;
+        }
+        var path = Path.Combine(Folder, bundleName);
+        opening[bundleName] = Task.Run(() =>
+        {
+            if (!File.Exists(path)) return null;
+            Stream? source = null;
+            Bundle b;
+            try { b = Bundle.FromStream(bundleName, source = OpenArchive(path)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException)
+            {
+                source?.Dispose();
+                return null;
+            }
+            Start(b);
+            return b;
+        });
+    }
+
+    /// <summary>Ends prefetching: bundles not yet asked for are no longer opened ahead, and results nothing took are dropped.</summary>
+    public static void EndPrefetch()
+    {
+        foreach (var name in opening.Keys) Log.Info($"[Bundle] '{name}' was opened ahead and not asked for.");
+        opening.Clear();
+        foreach (var b in open.Values)
+            foreach (var entry in b.DropPrefetched()) Log.Info($"[Bundle] {b.Name}/{entry} was read ahead and not asked for.");
     }
 
     /// <summary>The built-in resources of a bundle name as a bundle (Data/Resources/&lt;name&gt;/), or null.</summary>
@@ -110,16 +186,40 @@ public static class BundleLoader
     /// <summary>Closes a bundle and forgets its cache; objects already loaded from it stay usable.</summary>
     public static void Unload(string bundleName)
     {
+        opening.TryRemove(bundleName, out _);
         if (open.Remove(bundleName, out var b)) b.Unload();
         if (resources.Remove(bundleName, out var r)) r.Unload();
     }
 
     public static void UnloadAll()
     {
+        opening.Clear();
         foreach (var b in open.Values) b.Unload();
         foreach (var b in resources.Values) b.Unload();
         open.Clear();
         resources.Clear();
+    }
+
+    /// <summary>Bundle files up to this size are read into memory whole; larger ones (sounds, fonts) stay on disk.</summary>
+    internal static long InMemoryBundleBytes = 1L << 20;
+
+    // A small bundle is read whole and the file let go. A large one is read entry by entry from the open file, so
+    // its unread entries cost no memory; the file may still be replaced or deleted meanwhile, and the bundle keeps
+    // reading what it opened.
+    static Stream OpenArchive(string path)
+    {
+        var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+        if (file.Length > InMemoryBundleBytes) return file;
+        try
+        {
+            var bytes = new byte[file.Length];
+            file.ReadExactly(bytes);
+            return new MemoryStream(bytes, writable: false);
+        }
+        finally
+        {
+            file.Dispose();
+        }
     }
 
     // Bundle names come from code, but they still never climb out of the data folder.

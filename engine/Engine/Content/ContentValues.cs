@@ -213,6 +213,7 @@ static class ContentValues
                 return true;
             }
         }
+        if (TryReadPlain(e, type, out value)) return true;
         try
         {
             value = e.Deserialize(type, JsonDialect.Options);
@@ -224,6 +225,67 @@ static class ContentValues
             return false;
         }
     }
+
+    /// <summary>
+    /// Numbers, flags, text and enums (integers) read straight from the element, as the dialect reads them; anything
+    /// else, and any value these cannot take, goes through the dialect, which also words the problem. Templates are
+    /// mostly such values, and the dialect would build a contract for every enum type it meets.
+    /// </summary>
+    static bool TryReadPlain(JsonElement e, Type type, out object? value)
+    {
+        value = null;
+        var kind = e.ValueKind;
+        if (type == typeof(string))
+        {
+            if (kind == JsonValueKind.Null) return true;
+            if (kind != JsonValueKind.String) return false;
+            value = e.GetString();
+            return true;
+        }
+        if (type == typeof(bool))
+        {
+            if (kind is not (JsonValueKind.True or JsonValueKind.False)) return false;
+            value = kind == JsonValueKind.True;
+            return true;
+        }
+        if (kind != JsonValueKind.Number) return false;
+        var code = Type.GetTypeCode(type);
+        if (type.IsEnum)
+        {
+            // Any integer of the enum's underlying type, as the dialect's enum reading allows.
+            object? raw = ReadInteger(e, code);
+            if (raw is null) return false;
+            value = Enum.ToObject(type, raw);
+            return true;
+        }
+        switch (code)
+        {
+            case TypeCode.Single:
+                if (!e.TryGetSingle(out float f) || !float.IsFinite(f)) return false;
+                value = f;
+                return true;
+            case TypeCode.Double:
+                if (!e.TryGetDouble(out double d) || !double.IsFinite(d)) return false;
+                value = d;
+                return true;
+            default:
+                value = type.IsPrimitive ? ReadInteger(e, code) : null;
+                return value is not null;
+        }
+    }
+
+    static object? ReadInteger(JsonElement e, TypeCode code) => code switch
+    {
+        TypeCode.Int32 => e.TryGetInt32(out int i) ? i : null,
+        TypeCode.Int64 => e.TryGetInt64(out long l) ? l : null,
+        TypeCode.Byte => e.TryGetByte(out byte b) ? b : null,
+        TypeCode.SByte => e.TryGetSByte(out sbyte sb) ? sb : null,
+        TypeCode.Int16 => e.TryGetInt16(out short sh) ? sh : null,
+        TypeCode.UInt16 => e.TryGetUInt16(out ushort us) ? us : null,
+        TypeCode.UInt32 => e.TryGetUInt32(out uint ui) ? ui : null,
+        TypeCode.UInt64 => e.TryGetUInt64(out ulong ul) ? ul : null,
+        _ => null,
+    };
 
     static object? ReadAsset(JsonElement e, Type type, ContentReadContext ctx, string where)
     {

@@ -13,7 +13,8 @@ static class RenderingImporters
         // Asked for by their own types only: an untyped load of a sheet's name stays its texture.
         AssetImporters.Register<Sprite>("png", c => SingleSprite(c));
         AssetImporters.Register<SpriteSheet>("png", c => Sheet(c));
-        AssetImporters.Register<Texture>("png", c => Texture.FromPng(c.ReadBytes(), c.Entry.Name));
+        AssetImporters.Register<Texture>("png", c => c.Bundle.TakePrefetched<Texture.DecodedImage>(c.Entry) is { AlphaOnly: false } ahead
+            ? Texture.FromDecoded(ahead, c.Entry.Name) : Texture.FromPng(c.ReadBytes(), c.Entry.Name));
         AssetImporters.RegisterSubAssets<Sprite>("png", c => Sheet(c)?.Sprites ?? Whole(c), s => s.Name);
     }
 

@@ -21,6 +21,26 @@ public sealed class TemplateOptions
     public bool Strict;
 }
 
+/// <summary>A template parsed on a worker thread; the problems it met are reported by whoever takes it.</summary>
+sealed class PrefetchedTemplate
+{
+    public Template? Template;
+    public readonly List<string> Problems = new();
+
+    public static PrefetchedTemplate Parse(BundleEntry entry)
+    {
+        var result = new PrefetchedTemplate();
+        result.Template = Template.Parse(ContentText.Decode(entry.ReadBytes()), entry.Name, result.Problems.Add);
+        return result;
+    }
+
+    public Template? Report(Action<string> report)
+    {
+        foreach (var p in Problems) report(p);
+        return Template;
+    }
+}
+
 /// <summary>
 /// A scene-object tree read from JSON: name, tag, layer, active, a transform (or "rect" for a UI object),
 /// components with their field values, children. Cloning builds the whole tree inactive, sets every field,

@@ -18,6 +18,9 @@ public interface IEngineBackend
     /// <summary>A texture was destroyed or a render texture released: free its GPU copy.</summary>
     void ReleaseTexture(Texture texture);
 
+    /// <summary>Makes the texture's GPU copy now rather than at its first draw (nothing where nothing draws).</summary>
+    void PrepareTexture(Texture texture) { }
+
     /// <summary>Called after unused assets were released: free the copies of assets that no longer exist.</summary>
     void ReleaseUnreferenced() { }
 

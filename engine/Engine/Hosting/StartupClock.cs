@@ -4,8 +4,8 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// Stage marks for the start-up log: each line gives the stage's milliseconds, the time since the process
-/// started, and the process's resident and peak memory. Only a program that called <see cref="Hold"/> marks;
-/// elsewhere (tests, tools) marks do nothing.
+/// started, and the process's resident and peak memory. Marks count once a program called <see cref="Hold"/>, or
+/// from <see cref="Release"/> on when the log is on; elsewhere they do nothing.
 /// </summary>
 public static class StartupClock
 {
@@ -17,10 +17,11 @@ public static class StartupClock
     /// <summary>Keeps the marks until <see cref="Release"/>: the program decides later whether it logs.</summary>
     public static void Hold() => on = held = true;
 
-    /// <summary>Logs the kept marks when the log is on, drops them otherwise; later marks log at once.</summary>
+    /// <summary>Logs the kept marks when the log is on, drops them otherwise; later marks log at once while it is on.</summary>
     public static void Release()
     {
         held = false;
+        on |= Log.Enabled;
         if (on && Log.Enabled)
             foreach (var line in pending) Log.Info(line);
         pending.Clear();

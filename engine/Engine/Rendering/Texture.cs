@@ -63,26 +63,42 @@ public class Texture : EngineAsset
     public Vector2 texelSize => new(1f / width, 1f / height);
 
     /// <summary>Decodes PNG bytes. A file that cannot be read logs why and answers null.</summary>
-    public static Texture? FromPng(byte[] png, string name = "")
+    public static Texture? FromPng(byte[] png, string name = "") => FromDecoded(DecodedImage.Of(png, alphaOnly: false), name);
+
+    /// <summary>A PNG decoded ahead of its texture: pure work on the bytes, safe on any thread.</summary>
+    public sealed class DecodedImage
     {
-        if (!PngCodec.TryDecode(png, out int w, out int h, out var rgba, out var error))
+        public int Width { get; private init; }
+        public int Height { get; private init; }
+        public byte[] Pixels { get; private init; } = Array.Empty<byte>();
+        /// <summary>One byte a pixel, the alpha channel (a font atlas), instead of RGBA.</summary>
+        public bool AlphaOnly { get; private init; }
+        /// <summary>Why the bytes are no readable PNG; null when they are.</summary>
+        public string? Error { get; private init; }
+
+        public static DecodedImage Of(byte[] png, bool alphaOnly)
+        {
+            bool ok = alphaOnly
+                ? PngCodec.TryDecodeAlpha(png, out int w, out int h, out var pixels, out var error)
+                : PngCodec.TryDecode(png, out w, out h, out pixels, out error);
+            return ok ? new DecodedImage { Width = w, Height = h, Pixels = pixels, AlphaOnly = alphaOnly }
+                : new DecodedImage { AlphaOnly = alphaOnly, Error = error };
+        }
+    }
+
+    /// <summary>The texture of a decoded image (RGBA32, or Alpha8 for an alpha-only one); null, logged, when it did not decode.</summary>
+    public static Texture? FromDecoded(DecodedImage image, string name = "")
+    {
+        if (image.Error is { } error)
         {
             Log.Error($"[Texture] Could not read PNG '{name}': {error}.");
             return null;
         }
-        return new Texture(w, h, TextureFormat.RGBA32, name, rgba);
+        return new Texture(image.Width, image.Height, image.AlphaOnly ? TextureFormat.Alpha8 : TextureFormat.RGBA32, name, image.Pixels);
     }
 
     /// <summary>An Alpha8 texture from a PNG's alpha channel (what <see cref="EncodeToPng"/> writes for Alpha8); null when unreadable.</summary>
-    public static Texture? FromAlphaPng(byte[] png, string name = "")
-    {
-        if (!PngCodec.TryDecodeAlpha(png, out int w, out int h, out var alpha, out var error))
-        {
-            Log.Error($"[Texture] Could not read PNG '{name}': {error}.");
-            return null;
-        }
-        return new Texture(w, h, TextureFormat.Alpha8, name, alpha);
-    }
+    public static Texture? FromAlphaPng(byte[] png, string name = "") => FromDecoded(DecodedImage.Of(png, alphaOnly: true), name);
 
     /// <summary>The CPU copy as PNG (Alpha8 is written as white with that alpha).</summary>
     public byte[] EncodeToPng()

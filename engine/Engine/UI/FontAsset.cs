@@ -232,19 +232,31 @@ public sealed class FontAsset : IFontMetrics
         return asset;
     }
 
+    /// <summary>
+    /// The pixel size a fallback font is rasterised at so its em matches the first font's. Fonts are scaled so that
+    /// ascender − descender fills the size, and a font with tall line metrics (the CJK fallback's are 12 % taller than
+    /// the display font's) would otherwise draw its glyphs smaller than the text around them.
+    /// </summary>
+    public static float MatchedPixelSize(TrueTypeInfo first, TrueTypeInfo font, float pointSize)
+    {
+        float firstEm = pointSize * first.UnitsPerEm / (first.Ascender - first.Descender);
+        return firstEm * (font.Ascender - font.Descender) / font.UnitsPerEm;
+    }
+
     void FillMetricsOnly(TrueTypeInfo?[] infos, List<int>[] byFont, int pointSize)
     {
-        bool lineSet = false;
+        TrueTypeInfo? first = null;
         for (int f = 0; f < infos.Length; f++)
         {
             if (infos[f] is not { } info || info.Ascender - info.Descender <= 0) continue;
-            float scale = pointSize / (float)(info.Ascender - info.Descender);
-            if (!lineSet)
+            float size = first is null ? pointSize : MathF.Round(MatchedPixelSize(first, info, pointSize));
+            float scale = size / (info.Ascender - info.Descender);
+            if (first is null)
             {
                 PointSize = pointSize;
                 Ascent = info.Ascender * scale;
                 LineHeight = pointSize + info.LineGap * scale;
-                lineSet = true;
+                first = info;
             }
             foreach (int cp in byFont[f])
                 AddGlyph(new FontGlyph { codepoint = cp, advance = info.AdvanceWidth(info.GlyphIndex(cp)) * scale });

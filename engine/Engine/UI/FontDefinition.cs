@@ -151,7 +151,9 @@ public static class FontImporter
         try
         {
             var data = DefinitionAssets.Read(ContentText.Decode(dataEntry.ReadBytes()), typeof(FontAtlasData), c.Resolver, where, Log.Error) as FontAtlasData;
-            var atlas = data is null ? null : Texture.FromAlphaPng(imageEntry.ReadBytes(), name);
+            var atlas = data is null ? null
+                : c.Bundle.TakePrefetched<Texture.DecodedImage>(imageEntry) is { AlphaOnly: true } ahead ? Texture.FromDecoded(ahead, name)
+                : Texture.FromAlphaPng(imageEntry.ReadBytes(), name);
             if (data is not null && atlas is not null) return FontAsset.FromBaked(c.Entry.Name, data, atlas);
         }
         catch (InvalidDataException) { }

@@ -90,6 +90,95 @@ public class BundleLoaderTests
     }
 
     [Fact]
+    public void ReadingAheadGivesWhatAPlainLoadGivesAndReportsWhereTheLoadIs()
+    {
+        using var host = new HeadlessHost();
+        var root = TempFolder();
+        try
+        {
+            BundleLoader.Folder = root;
+            var rgba = new byte[3 * 2 * 4];
+            for (int i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 11 + 3);
+            var png = PngCodec.EncodeRgba(3, 2, rgba);
+            var broken = """{ "name": "Bad", "children": [ { "components": [] } ] }""";
+            File.WriteAllBytes(Path.Combine(root, "ui"), BundleWriter.Write([
+                ("Sheet.png", png), ("Glyphs.png", png), ("Bad.prefab", Encoding.UTF8.GetBytes(broken)),
+                ("Good.prefab", Encoding.UTF8.GetBytes("""{ "name": "Good", "children": [ { "name": "Kid" } ] }""")),
+                ("Spare.png", png)]));
+
+            using var log = Log.Capture();
+            BundleLoader.Prefetch("ui", images: ["Sheet", "Spare"], alphaImages: ["Glyphs"], templates: ["Bad", "Good", "Absent"]);
+            BundleLoader.Prefetch("missing", images: ["Sheet"]);
+            // Nothing is reported until something asks.
+            Thread.Sleep(50);
+            Assert.Empty(log.Lines);
+
+            var sheet = BundleLoader.Load<Texture>("ui", "Sheet")!;
+            Assert.Equal((3, 2, TextureFormat.RGBA32), (sheet.width, sheet.height, sheet.format));
+            Assert.Equal(rgba, sheet.RawPixels.ToArray());
+            var ui = BundleLoader.Open("ui")!;
+            var glyphs = ui.TakePrefetched<Texture.DecodedImage>(ui.Find("Glyphs")!)!;
+            Assert.True(glyphs.AlphaOnly);
+            Assert.Equal(rgba.Where((_, i) => i % 4 == 3).ToArray(), glyphs.Pixels);
+            Assert.Equal("Kid", BundleLoader.Load<Template>("ui", "Good")!.Instantiate().transform.GetChild(0).gameObject.Name);
+            Assert.Null(BundleLoader.Load<Template>("ui", "Bad"));
+            Assert.Single(log.Errors, e => e.Contains("needs a \"name\""));
+            Assert.Null(BundleLoader.Load<Template>("ui", "Bad"));
+            Assert.Single(log.Errors);
+
+            // A bundle that could not be opened ahead is opened, and retried, as ever.
+            Assert.Null(BundleLoader.Open("missing"));
+            File.WriteAllBytes(Path.Combine(root, "missing"), BundleWriter.Write([("Sheet.png", png)]));
+            Assert.NotNull(BundleLoader.Load<Texture>("missing", "Sheet"));
+
+            // What nothing asked for is let go, and said.
+            BundleLoader.EndPrefetch();
+            Assert.Contains(log.Infos, i => i.Contains("ui/Spare.png"));
+            Assert.DoesNotContain(log.Infos, i => i.Contains("Sheet.png"));
+        }
+        finally
+        {
+            BundleLoader.UnloadAll();
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void ALargeBundleReadsFromItsOpenFileUntilUnloaded()
+    {
+        using var host = new HeadlessHost();
+        var root = TempFolder();
+        long before = BundleLoader.InMemoryBundleBytes;
+        try
+        {
+            BundleLoader.Folder = root;
+            BundleLoader.InMemoryBundleBytes = 16;
+            var path = Path.Combine(root, "audio");
+            File.WriteAllBytes(path, Archive(("A.txt", "first"), ("B.txt", "second")));
+            Assert.Equal("first", BundleLoader.Load<string>("audio", "A"));
+            bool Held() => Directory.Exists("/proc/self/fd") &&
+                new DirectoryInfo("/proc/self/fd").GetFiles().Any(f => f.LinkTarget == path);
+            Assert.True(Held() || !Directory.Exists("/proc/self/fd"));
+
+            // Replaced on disk the way builds write files: the open bundle goes on reading what it opened.
+            var next = path + ".new";
+            File.WriteAllBytes(next, Archive(("A.txt", "changed"), ("B.txt", "changed")));
+            File.Move(next, path, overwrite: true);
+            Assert.Equal("second", BundleLoader.Load<string>("audio", "B"));
+
+            BundleLoader.Unload("audio");
+            Assert.False(Held());
+            Assert.Equal("changed", BundleLoader.Load<string>("audio", "A"));
+        }
+        finally
+        {
+            BundleLoader.InMemoryBundleBytes = before;
+            BundleLoader.UnloadAll();
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void EntriesDamagedInPlaceOrNamedWithAPathAreRefusedAsMissing()
     {
         using var host = new HeadlessHost();

@@ -80,7 +80,7 @@ public class FontBundleTests : IClassFixture<ShippedData>
                     Assert.True(font.HasGlyph(rune.Value), $"{name}: U+{rune.Value:X4} '{rune}' of {table} has no glyph");
             // The atlas holds what the tables use, not the fallback font's tens of thousands of ideographs.
             Assert.False(font.HasGlyph('龍'));
-            Assert.InRange(font.GlyphCount, 400, 900);
+            Assert.InRange(font.GlyphCount, 400, 1000);
         }
         Assert.Empty(log.Errors);
     }
@@ -115,6 +115,40 @@ public class FontBundleTests : IClassFixture<ShippedData>
         Assert.Equal(Shaders.SdfText, ((Material)fonts.Load("BSFBD_White")!).shaderName);
         Assert.Equal(["DejaVuSans-Bold", "DroidSansFallbackFull", "NanumBarunGothicBold"], Assert.IsType<FontDefinition>(fonts.Load("Arial")).fonts);
         Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void IdeographsDrawAtTheDisplayFontsEmWithRimsThatKeepTheirStrokesOpen()
+    {
+        using var host = new HeadlessHost();
+        BundleLoader.Folder = data.Folder;
+        var display = TrueTypeInfo.TryRead(File.ReadAllBytes(Path.Combine(ShippedData.ContentDir, "fonts", "DejaVuSans-Bold.ttf")))!;
+        var spread = new FontAsset.BuildRequest { Name = "", Fonts = [], CodepointsByFont = [] }.Padding;
+        foreach (var name in Fonts)
+        {
+            var font = BundleLoader.Load<FontAsset>("fonts", name)!;
+            float em = font.PointSize * display.UnitsPerEm / (display.Ascender - display.Descender);
+            foreach (var cp in "軽飛アの")
+            {
+                // A full-width glyph advances one em: the same size as the Latin text around it.
+                Assert.True(font.TryGetGlyph(cp, out var g), $"{name}: {cp}");
+                Assert.True(g.advance / em is > 0.97f and < 1.03f, $"{name}: {cp} advances {g.advance / em:0.000} em");
+                // It sits on the same line as a capital: their middles within a sixth of an em.
+                Assert.True(font.TryGetGlyph('H', out var h));
+                float middle = g.top + g.atlasRect.height / 2, capMiddle = h.top + h.atlasRect.height / 2;
+                Assert.True(MathF.Abs(middle - capMiddle) < em / 6, $"{name}: {cp} sits {middle - capMiddle:0.0} px off the capitals' middle");
+            }
+        }
+        // The looks of the CJK font: a rim reaching at most 5 % of an em beyond the face.
+        var cjk = BundleLoader.Load<FontAsset>("fonts", "Arial")!;
+        float cjkEm = cjk.PointSize * display.UnitsPerEm / (display.Ascender - display.Descender);
+        foreach (var variant in Variants)
+        {
+            var m = BundleLoader.Load<FontMaterial>("fonts", "Arial_" + variant)!;
+            // A width of 1 reaches the end of the field's spread; dilation grows the face by a quarter of it.
+            float reach = (m.outlineWidth * 0.5f + MathF.Max(0, m.faceDilate) * 0.25f) * 2 * spread;
+            Assert.True(reach / cjkEm <= 0.05f, $"Arial_{variant}: the rim reaches {reach / cjkEm:P0} of an em");
+        }
     }
 
     [Fact]

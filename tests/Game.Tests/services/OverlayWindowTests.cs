@@ -2,12 +2,12 @@ using Glimmerun;
 
 namespace Game.Tests.Services;
 
-/// <summary>The platform's own screens in the real window: a video in progress over a list, in the shipped font.</summary>
+/// <summary>The platform's own screens in the real window: a list in the game's popup look, and a video in progress over one.</summary>
 [Collection(EngineCollection.Name)]
 public class OverlayWindowTests
 {
     [SkippableFact]
-    public void TheLeaderboardListDrawsItsRowsAndCloseButton()
+    public void TheAchievementListDrawsItsPanelRowsAndOkayButton()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")), "no display; run under xvfb-run");
         var shot = Path.Combine(Path.GetTempPath(), $"glimmerun-list-{Guid.NewGuid():N}.png");
@@ -29,15 +29,17 @@ public class OverlayWindowTests
             Assert.Empty(log.Errors);
             if (!string.IsNullOrEmpty(keep)) File.Copy(shot, Path.Combine(keep, "list.png"), true);
             Assert.True(PngCodec.TryDecode(File.ReadAllBytes(shot), out int w, out int h, out var rgba, out var error), error);
-            int cyan = 0, pink = 0;
+            int gold = 0, green = 0, cream = 0;
             for (int i = 0; i < w * h; i++)
             {
                 byte r = rgba[i * 4], g = rgba[i * 4 + 1], b = rgba[i * 4 + 2];
-                if (b > 200 && g > 170 && r < 140) cyan++;         // the unlocked rows' names
-                if (r > 200 && g < 120 && b > 80 && b < 140) pink++; // the close button
+                if (r > 230 && g > 180 && g < 235 && b < 150) gold++;   // the unlocked rows
+                if (g > 170 && r < 150 && b < 150) green++;             // the okay button
+                if (r > 235 && g > 220 && b > 180 && b < 235) cream++;  // the popup's panel
             }
-            Assert.True(cyan > 150, $"unlocked rows {cyan}");
-            Assert.True(pink > 2000, $"close button {pink}");
+            Assert.True(gold > 1500, $"unlocked rows {gold}");
+            Assert.True(green > 2000, $"okay button {green}");
+            Assert.True(cream > w * h / 5, $"panel {cream}");
         }
         finally
         {

@@ -42,10 +42,19 @@ public static class FontLooks
         return m;
     }
 
+    /// <summary>
+    /// The font of Russian and the CJK languages. Ideographs pack many strokes into an em, and a rim as heavy as the
+    /// Latin display font's fills the gaps between them (軽, 飛), so its looks keep a thinner rim and an undilated face.
+    /// </summary>
+    public const string FineFont = "Arial";
+
+    public static Style For(string font, Style s) =>
+        font == FineFont ? s with { OutlineWidth = s.OutlineWidth * 0.5f, Dilate = 0f } : s;
+
     public static IEnumerable<(string Name, MaterialData Material)> Materials()
     {
         foreach (var font in Fonts)
             foreach (var style in Styles)
-                yield return ($"{font}_{style.Variant}", Material(style));
+                yield return ($"{font}_{style.Variant}", Material(For(font, style)));
     }
 }

@@ -543,7 +543,7 @@ public partial class Ball : KilnObject
         game.Audio?.Play(eAudio.NewRecordHeight, 1f, 1f);
         BallFx.Fanfare();
 
-        BallFx.ShowCentredText(GameCode.TOKEN("new_high_score").RemoveAllAfterFirstChar(':') + "!", WorldPosition, spawn: false);
+        BallFx.ShowNewBest(WorldPosition);
         if (BallFx.HudNewBestLabel() is { } label) GameCode.JuicePopIt(label, 0.5f, 0.2f, false, null, eCallback.None, null);
     }
 }

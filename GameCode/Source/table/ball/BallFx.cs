@@ -23,7 +23,14 @@ static class BallFx
     /// A floating text in the best-height style, at the UI point of a world position with x centred on the UI root,
     /// coloured by the HUD's first three best-height colours.
     /// </summary>
-    public static void ShowCentredText(string text, Vector3 worldPos, bool spawn)
+    /// <summary>How far above the ball (UI pixels) the new-best banner pops, so it never covers the ball.</summary>
+    public const float NewBestLift = 300f;
+
+    /// <summary>The "NEW HIGH SCORE!" banner over the ball.</summary>
+    public static void ShowNewBest(Vector3 ballWorldPos) =>
+        ShowCentredText(GameCode.TOKEN("new_high_score").RemoveAllAfterFirstChar(':') + "!", ballWorldPos, spawn: false, lift: NewBestLift);
+
+    public static void ShowCentredText(string text, Vector3 worldPos, bool spawn, float lift = 0f)
     {
         if (GameCode.Game is not { } game || game.def.onHighscorePowerupText is not { } args) return;
         if (UIHudScreen.instance is not { highScoreColors: { Length: >= 3 } colors } || game.UI is not { } ui) return;
@@ -31,6 +38,7 @@ static class BallFx
         args.SetColors(colors[0], colors[1], colors[2]);
         var at = GameCode.GetUIPoint(worldPos);
         if (ui.RootT is { } root) at.X = root.position.X;
+        at.Y += lift;
         if (spawn) CmpText.Spawn(new Vector2(at.X, at.Y), args);
         else ui.ShowText(new Vector2(at.X, at.Y), args);
     }
