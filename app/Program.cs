@@ -6,6 +6,8 @@ static class Program
 {
     static int Main(string[] args)
     {
+        // The readers start-up uses warm up on a worker from the first moment.
+        GameStartup.WarmReaders();
         var options = StartupOptions.Parse(args, out var problem);
         if (options is null) return Usage(problem);
         if (options.Help) return Usage(null);

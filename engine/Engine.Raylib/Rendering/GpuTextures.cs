@@ -120,6 +120,36 @@ public static class GpuTextures
         return slot.ClearedColor.a <= 0f && r.x <= 0 && r.y <= 0 && r.xMax >= rt.width && r.yMax >= rt.height;
     }
 
+    // Rows bottom first, colours premultiplied. Megabytes of atlas at start-up, so compiled optimised at once.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static void FlipAndPremultiply(ReadOnlySpan<byte> src, Span<byte> data, int w, int h, int bpp)
+    {
+        int stride = w * bpp;
+        for (int y = 0; y < h; y++)
+        {
+            var from = src.Slice((h - 1 - y) * stride, stride);
+            var to = data.Slice(y * stride, stride);
+            if (bpp == 1)
+            {
+                from.CopyTo(to);
+                continue;
+            }
+            for (int i = 0; i + 3 < from.Length; i += 4)
+            {
+                int a = from[i + 3];
+                if (a == 255)
+                {
+                    to[i] = from[i]; to[i + 1] = from[i + 1]; to[i + 2] = from[i + 2]; to[i + 3] = 255;
+                    continue;
+                }
+                to[i] = (byte)((from[i] * a + 127) / 255);
+                to[i + 1] = (byte)((from[i + 1] * a + 127) / 255);
+                to[i + 2] = (byte)((from[i + 2] * a + 127) / 255);
+                to[i + 3] = (byte)a;
+            }
+        }
+    }
+
     static unsafe void Upload(Texture t, Slot slot)
     {
         int w = t.width, h = t.height, bpp = t.BytesPerPixel;
@@ -130,25 +160,7 @@ public static class GpuTextures
         byte* p = (byte*)NativeMemory.Alloc(size);
         try
         {
-            var data = new Span<byte>(p, checked((int)size));
-            for (int y = 0; y < h; y++)
-            {
-                var from = src.Slice((h - 1 - y) * w * bpp, w * bpp);
-                var to = data.Slice(y * w * bpp, w * bpp);
-                if (bpp == 1)
-                {
-                    from.CopyTo(to);
-                    continue;
-                }
-                for (int i = 0; i < from.Length; i += 4)
-                {
-                    int a = from[i + 3];
-                    to[i] = (byte)((from[i] * a + 127) / 255);
-                    to[i + 1] = (byte)((from[i + 1] * a + 127) / 255);
-                    to[i + 2] = (byte)((from[i + 2] * a + 127) / 255);
-                    to[i + 3] = (byte)a;
-                }
-            }
+            FlipAndPremultiply(src, new Span<byte>(p, checked((int)size)), w, h, bpp);
             var format = bpp == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
             if (slot.Texture.Id != 0 && slot.Width == w && slot.Height == h && slot.Texture.Format == format)
                 UpdateTexture(slot.Texture, p);

@@ -17,6 +17,8 @@ static class Crc32
         return t;
     }
 
+    // Every entry read passes through here (sounds of a megabyte and more), so compiled optimised at once.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static uint Of(ReadOnlySpan<byte> data)
     {
         uint c = 0xFFFFFFFFu;

@@ -31,6 +31,7 @@ sealed class PrefetchedTemplate
     {
         var result = new PrefetchedTemplate();
         result.Template = Template.Parse(ContentText.Decode(entry.ReadBytes()), entry.Name, result.Problems.Add);
+        result.Template?.LookUpMembers();
         return result;
     }
 
@@ -181,6 +182,25 @@ public sealed class Template
             }
         }
         return node;
+    }
+
+    /// <summary>
+    /// Works out, ahead of the first clone, the settable members of every component type the template names (the
+    /// reflection a first clone would do); the results are shared, and safe to make on any thread.
+    /// </summary>
+    internal void LookUpMembers()
+    {
+        var pending = new Stack<Node>();
+        pending.Push(root);
+        ContentMembers.For(typeof(Transform));
+        ContentMembers.For(typeof(RectTransform));
+        while (pending.Count > 0)
+        {
+            var node = pending.Pop();
+            foreach (var (typeName, _) in node.Components)
+                if (ComponentRegistry.Find(typeName) is { } type) ContentMembers.For(type);
+            foreach (var child in node.Children) pending.Push(child);
+        }
     }
 
     public GameObject Instantiate(Transform? parent = null) => Instantiate(new TemplateOptions { Parent = parent });
