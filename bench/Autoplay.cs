@@ -16,8 +16,9 @@ namespace Bench;
 /// twice or the saved best differs from the best run.
 /// With --continues the services always have a rewarded video, every video is watched to the end and the bench says
 /// yes to each continue offer. --soak plays with continues and also fails when a run outlasts --max-run seconds of
-/// game time (default 600) or when the live scene objects on the title screen after a run differ from those after the
-/// first run; it prints the longest run, the live objects at the start and the end and the peak memory.
+/// game time (default 600) or when the live scene objects (effect clones waiting in their pools aside) on the title
+/// screen after a run differ from those after the first run; it prints the longest run, the live objects at the start
+/// and the end and the peak memory.
 /// </summary>
 static class Autoplay
 {
@@ -234,10 +235,13 @@ static class Autoplay
     }
 
     /// <summary>Scene objects alive, inactive ones and children included.</summary>
+    /// <summary>Scene objects, the effect clones waiting in their pools aside (bounded by the most alive at once).</summary>
     static int LiveObjects()
     {
         int n = 0;
         foreach (var root in Scene.Current.RootObjects) n += Count(root.transform);
+        if (Game is { } game)
+            foreach (var d in game.PooledEffects()) n -= Count(d.transform);
         return n;
 
         static int Count(Transform t)

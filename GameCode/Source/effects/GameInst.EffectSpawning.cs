@@ -23,6 +23,18 @@ public partial class GameInst
         return SpawnPrefab<Destroyable>(AB.juice, name, new Vector3(pos, 0f), parent);
     }
 
+    /// <summary>
+    /// The clones waiting, switched off, in the effect pools: as many as were ever alive at once, so a count of the
+    /// scene's objects looking for leaks leaves them aside.
+    /// </summary>
+    public IEnumerable<Destroyable> PooledEffects()
+    {
+        foreach (var pools in new[] { worldEffects, layerEffects })
+            foreach (var pool in pools.Values)
+                foreach (var d in pool.FreeList)
+                    if (EngineObject.Exists(d)) yield return d;
+    }
+
     EffectPool PoolOf(Template template, bool particleLayer)
     {
         var pools = particleLayer ? layerEffects : worldEffects;
