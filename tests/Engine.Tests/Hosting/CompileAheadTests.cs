@@ -4,7 +4,7 @@ public class CompileAheadTests
 {
     static int calls;
 
-    sealed class Probe : Behaviour
+    sealed class UncalledComponent : Behaviour
     {
         public void Touch() => calls++;
         protected override void Update() => calls++;
@@ -17,7 +17,7 @@ public class CompileAheadTests
         calls = 0;
         CompileAhead.InitialisePhysicsTypes();
         long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
-        await CompileAhead.Start([typeof(Probe), typeof(Probe)]).WaitAsync(TimeSpan.FromSeconds(60));
+        await CompileAhead.Start([typeof(UncalledComponent), typeof(UncalledComponent)]).WaitAsync(TimeSpan.FromSeconds(60));
         Assert.Equal(0, calls);
         Assert.True(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false) > before);
     }
