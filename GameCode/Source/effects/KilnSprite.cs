@@ -81,9 +81,81 @@ public class KilnSprite
     /// <summary>Stops the running highlight (its finish action never runs) and starts this one.</summary>
     public Routine? Highlight(Color color, float highlightMax, float time, AnimationCurve? curve = null, Action? onFinished = null, float startDelay = 0f)
     {
+        if (onFinished is not null || startDelay > 0f)
+        {
+            GameCode.StopCR(ref currentEffectCR);
+            currentEffectCR = GameCode.Run(HighlightCR(color, highlightMax, time, curve, onFinished, startDelay));
+            return currentEffectCR;
+        }
+        // A plain flash reuses one stepper; one still running is restarted in place, in the routine it runs in.
+        flash ??= new FlashRun(this);
+        if (currentEffectCR is { IsRunning: true } && ReferenceEquals(currentEffectCR, flashRoutine) && flash.Running)
+        {
+            flash.Set(color, highlightMax, time, curve);
+            flash.Step();
+            return currentEffectCR;
+        }
         GameCode.StopCR(ref currentEffectCR);
-        currentEffectCR = GameCode.Run(HighlightCR(color, highlightMax, time, curve, onFinished, startDelay));
+        flash.Set(color, highlightMax, time, curve);
+        currentEffectCR = flashRoutine = GameCode.Run(flash);
         return currentEffectCR;
+    }
+
+    FlashRun? flash;
+    Routine? flashRoutine;
+
+    // The steps of HighlightCR without a delay or a finish action, as a reusable enumerator.
+    sealed class FlashRun(KilnSprite sprite) : IEnumerator
+    {
+        Color color;
+        float max, time, t;
+        AnimationCurve? curve;
+        bool started;
+        int steppedFrame = -1;
+
+        public bool Running { get; private set; }
+        public object? Current => null;
+
+        public void Set(Color color, float max, float time, AnimationCurve? curve)
+        {
+            this.color = color;
+            this.max = max;
+            this.time = time;
+            this.curve = curve;
+            started = false;
+            Running = true;
+            steppedFrame = -1;
+        }
+
+        // A restart in place has taken this frame's step already.
+        public bool MoveNext() => steppedFrame == Time.frameCount && Running ? true : Step();
+
+        public bool Step()
+        {
+            steppedFrame = Time.frameCount;
+            if (!Running) return false;
+            if (!started)
+            {
+                started = true;
+                sprite.highlightColor = color;
+                t = 0f;
+            }
+            if (t < time)
+            {
+                t += KilnTime.dt;
+                float a = Math.Clamp(t / time, 0f, 1f);
+                if (curve is { length: > 0 }) a = curve.Evaluate(a);
+                sprite.highlightAmount = a * max;
+                return true;
+            }
+            Running = false;
+            sprite.highlightAmount = 0f;
+            sprite.highlightColor = Color.white;
+            sprite.currentEffectCR = null;
+            return false;
+        }
+
+        public void Reset() { }
     }
 
     public IEnumerator HighlightCR(Color color, float highlightMax, float time, AnimationCurve? curve = null, Action? onFinished = null, float startDelay = 0f)
