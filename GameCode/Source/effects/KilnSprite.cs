@@ -87,10 +87,12 @@ public class KilnSprite
             currentEffectCR = GameCode.Run(HighlightCR(color, highlightMax, time, curve, onFinished, startDelay));
             return currentEffectCR;
         }
-        // A plain flash reuses one stepper; one still running is restarted in place, in the routine it runs in.
+        // A plain flash reuses one stepper and the routine it runs in, which waits a while after a flash for the next.
         flash ??= new FlashRun(this);
-        if (currentEffectCR is { IsRunning: true } && ReferenceEquals(currentEffectCR, flashRoutine) && flash.Running)
+        if (flashRoutine is { IsRunning: true })
         {
+            if (!ReferenceEquals(currentEffectCR, flashRoutine)) GameCode.StopCR(ref currentEffectCR);
+            currentEffectCR = flashRoutine;
             flash.Set(color, highlightMax, time, curve);
             flash.Step();
             return currentEffectCR;
@@ -104,9 +106,13 @@ public class KilnSprite
     FlashRun? flash;
     Routine? flashRoutine;
 
-    // The steps of HighlightCR without a delay or a finish action, as a reusable enumerator.
+    // The steps of HighlightCR without a delay or a finish action, as a reusable enumerator. After a flash it idles
+    // for IdleSteps frames, so the next flash needs no new routine, then ends.
     sealed class FlashRun(KilnSprite sprite) : IEnumerator
     {
+        const int IdleSteps = 180;
+        int idle;
+
         Color color;
         float max, time, t;
         AnimationCurve? curve;
@@ -128,12 +134,16 @@ public class KilnSprite
         }
 
         // A restart in place has taken this frame's step already.
-        public bool MoveNext() => steppedFrame == Time.frameCount && Running ? true : Step();
+        public bool MoveNext()
+        {
+            if (!Running) return ++idle < IdleSteps;
+            return steppedFrame == Time.frameCount || Step();
+        }
 
         public bool Step()
         {
             steppedFrame = Time.frameCount;
-            if (!Running) return false;
+            if (!Running) return true;
             if (!started)
             {
                 started = true;
@@ -149,10 +159,11 @@ public class KilnSprite
                 return true;
             }
             Running = false;
+            idle = 0;
             sprite.highlightAmount = 0f;
             sprite.highlightColor = Color.white;
             sprite.currentEffectCR = null;
-            return false;
+            return true;
         }
 
         public void Reset() { }
