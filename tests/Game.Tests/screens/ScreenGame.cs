@@ -43,8 +43,12 @@ sealed class ScreenGame : IDisposable
             SettingsServerBaseURL = "http://127.0.0.1:9",
         };
         host.SetActive(true);
-        // The title's own opening and the failed settings download (which rebuilds the catalogue) settle first.
+        // The title's own opening and the failed settings download (which rebuilds the catalogue) settle first. The
+        // download's failures arrive on the network's clock, not the game's, so a loaded machine can need more frames.
         Host.RunSeconds(8);
+        var settled = System.Diagnostics.Stopwatch.StartNew();
+        while (GameServer.InFlight > 0 && settled.Elapsed.TotalSeconds < 30) Host.RunFrames(1);
+        Assert.Equal(0, GameServer.InFlight);
     }
 
     public GameInst Game => GameCode.Game;
@@ -70,7 +74,8 @@ sealed class ScreenGame : IDisposable
     }
 
     /// <summary>Error lines logged so far, without the ones a machine without network or sound always writes.</summary>
-    public List<string> Errors() => Logs.Errors.Where(e => !e.StartsWith("[Server]", StringComparison.Ordinal)).ToList();
+    public List<string> Errors() => Logs.Errors.Where(e => !e.StartsWith("[Server]", StringComparison.Ordinal)
+        && !e.StartsWith("Exceeded maximum number of tries to download", StringComparison.Ordinal)).ToList();
 
     public static string Repo(params string[] parts)
     {

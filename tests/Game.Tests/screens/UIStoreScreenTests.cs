@@ -193,11 +193,13 @@ public sealed class UIStoreScreenTests : IDisposable
         var store = OpenStore();
         var scroll = store.Refs!.Scrollview_UIKilnScrollview!;
         var card = Card(store, BallType.Rubber);
+        // The scroll view switches off cards it has scrolled out of view, so the canvas comes from the list itself.
+        var canvas = scroll.gameObject.GetComponentInParent<Canvas>()!;
         Vector2 OnScreen(CmpIAPRefs c)
         {
             var corners = ((RectTransform)c.transform).GetWorldCorners();
             var p = (corners[0] + corners[2]) * 0.5f;
-            return c.gameObject.GetComponentInParent<Canvas>()!.WorldToScreen(new Vector2(p.X, p.Y));
+            return canvas.WorldToScreen(new Vector2(p.X, p.Y));
         }
 
         // A drag that starts and ends on cards scrolls the list and opens nothing.
@@ -213,7 +215,7 @@ public sealed class UIStoreScreenTests : IDisposable
 
         // A press and release on the same spot opens the card's details; closing them leaves the list where it was.
         float before = scroll.ScrollPosition;
-        var middle = store.iaps.MinBy(c => MathF.Abs(OnScreen(c).Y - 960))!;
+        var middle = store.iaps.Where(c => c.gameObject.activeInHierarchy).MinBy(c => MathF.Abs(OnScreen(c).Y - 960))!;
         g.Host.Tap(OnScreen(middle));
         g.Frames(30);
         var details = g.Element<UIIAPDetails>(eUIElement.IAPDetails);
@@ -226,8 +228,10 @@ public sealed class UIStoreScreenTests : IDisposable
 
         // The catalogue arriving late (the settings download answers a few seconds after start) refills the open
         // store under the player's finger; the list stays where the drag left it.
-        g.Host.Press(OnScreen(middle));
-        g.Host.DragTo(OnScreen(middle) + new Vector2(0, 200), frames: 10);
+        middle = store.iaps.Find(c => c.currentDef == middle.currentDef)!;
+        var at = OnScreen(middle);
+        g.Host.Press(at);
+        g.Host.DragTo(at + new Vector2(0, 200), frames: 10);
         float held = scroll.ScrollPosition;
         var shop = g.Game.iapShopDef!;
         shop.powerups.iAPDefs = shop.powerups.iAPDefs.ToArray();

@@ -65,7 +65,9 @@ public class OverlayWindowTests
             {
                 BundleLoader.Folder = Path.Combine(AppContext.BaseDirectory, "Data");
                 ServiceOverlays.ShowLeaderboard(new[] { new PlatformScore("Player", 1234, true), new PlatformScore("Mia", 980, false) });
-                video = VideoAdOverlay.Show("CHARTBOOST", "REWARDED VIDEO", 5f, null, null);
+                // The video plays on real time, and a loaded machine's frames count up to 0.1 s each: 20 s stays
+                // open for all 150 frames and still fills a bar on the left at 60 frames a second.
+                video = VideoAdOverlay.Show("CHARTBOOST", "REWARDED VIDEO", 20f, null, null);
             }));
             Assert.NotNull(video);
             Assert.Empty(log.Errors);
