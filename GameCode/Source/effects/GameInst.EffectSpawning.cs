@@ -119,8 +119,12 @@ public partial class GameInst
         if (ParticleCameraT is { IsAlive: true } cam) t!.SetParent(cam, true);
         t!.position = new Vector3(WorldPoint, 0f);
         t.gameObject.SetLayerRecursive(LayerIDs.RawRender);
-        foreach (var c in t.GetComponentsInChildren<Collider2D>(true)) c.enabled = false;
+        t.gameObject.GetComponentsInChildren(true, particleColliders);
+        for (int i = 0; i < particleColliders.Count; i++) particleColliders[i].enabled = false;
+        particleColliders.Clear();
     }
+
+    readonly List<Collider2D> particleColliders = new();
 
     /// <summary>The main camera's screen point of a world point, read back by the particle camera (x and y matter).</summary>
     public Vector3 WorldToParticleCam(Vector3 WorldPoint)
@@ -142,6 +146,7 @@ public partial class GameInst
         public Vector2 startPos, endPos;
         public float radius;
         public Transform? popLabelT;
+        public Action? launch;
     }
 
     /// <summary>
@@ -153,7 +158,8 @@ public partial class GameInst
     {
         int count = max <= min ? min : KilnRandom.Exclusive(min, max);
         var flight = new BonusStarFlight { startPos = startPos, endPos = endPos, radius = radius, popLabelT = popLabelT };
-        for (int i = 0; i < count; i++) RunDelayed(i * 0.05f, () => LaunchBonusStar(flight));
+        flight.launch = () => LaunchBonusStar(flight);
+        for (int i = 0; i < count; i++) RunDelayed(i * 0.05f, flight.launch);
     }
 
     void LaunchBonusStar(BonusStarFlight flight)

@@ -81,9 +81,92 @@ public class KilnSprite
     /// <summary>Stops the running highlight (its finish action never runs) and starts this one.</summary>
     public Routine? Highlight(Color color, float highlightMax, float time, AnimationCurve? curve = null, Action? onFinished = null, float startDelay = 0f)
     {
+        if (onFinished is not null || startDelay > 0f)
+        {
+            GameCode.StopCR(ref currentEffectCR);
+            currentEffectCR = GameCode.Run(HighlightCR(color, highlightMax, time, curve, onFinished, startDelay));
+            return currentEffectCR;
+        }
+        // A plain flash reuses one stepper and the routine it runs in, which waits a while after a flash for the next.
+        flash ??= new FlashRun(this);
+        if (flashRoutine is { IsRunning: true })
+        {
+            if (!ReferenceEquals(currentEffectCR, flashRoutine)) GameCode.StopCR(ref currentEffectCR);
+            currentEffectCR = flashRoutine;
+            flash.Set(color, highlightMax, time, curve);
+            flash.Step();
+            return currentEffectCR;
+        }
         GameCode.StopCR(ref currentEffectCR);
-        currentEffectCR = GameCode.Run(HighlightCR(color, highlightMax, time, curve, onFinished, startDelay));
+        flash.Set(color, highlightMax, time, curve);
+        currentEffectCR = flashRoutine = GameCode.Run(flash);
         return currentEffectCR;
+    }
+
+    FlashRun? flash;
+    Routine? flashRoutine;
+
+    // The steps of HighlightCR without a delay or a finish action, as a reusable enumerator. After a flash it idles
+    // for IdleSteps frames, so the next flash needs no new routine, then ends.
+    sealed class FlashRun(KilnSprite sprite) : IEnumerator
+    {
+        const int IdleSteps = 180;
+        int idle;
+
+        Color color;
+        float max, time, t;
+        AnimationCurve? curve;
+        bool started;
+        int steppedFrame = -1;
+
+        public bool Running { get; private set; }
+        public object? Current => null;
+
+        public void Set(Color color, float max, float time, AnimationCurve? curve)
+        {
+            this.color = color;
+            this.max = max;
+            this.time = time;
+            this.curve = curve;
+            started = false;
+            Running = true;
+            steppedFrame = -1;
+        }
+
+        // A restart in place has taken this frame's step already.
+        public bool MoveNext()
+        {
+            if (!Running) return ++idle < IdleSteps;
+            return steppedFrame == Time.frameCount || Step();
+        }
+
+        public bool Step()
+        {
+            steppedFrame = Time.frameCount;
+            if (!Running) return true;
+            if (!started)
+            {
+                started = true;
+                sprite.highlightColor = color;
+                t = 0f;
+            }
+            if (t < time)
+            {
+                t += KilnTime.dt;
+                float a = Math.Clamp(t / time, 0f, 1f);
+                if (curve is { length: > 0 }) a = curve.Evaluate(a);
+                sprite.highlightAmount = a * max;
+                return true;
+            }
+            Running = false;
+            idle = 0;
+            sprite.highlightAmount = 0f;
+            sprite.highlightColor = Color.white;
+            sprite.currentEffectCR = null;
+            return true;
+        }
+
+        public void Reset() { }
     }
 
     public IEnumerator HighlightCR(Color color, float highlightMax, float time, AnimationCurve? curve = null, Action? onFinished = null, float startDelay = 0f)

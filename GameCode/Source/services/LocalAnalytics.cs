@@ -46,7 +46,7 @@ public sealed class LocalAnalytics : IAnalyticsClient
         var line = FormatLine(DateTime.UtcNow, name, parameters);
         if (line is null) return AnalyticsResult.InvalidData;
         pending.Add(line);
-        Log.Info("[Analytics] " + line);
+        if (Log.Enabled) Log.Info("[Analytics] " + line);
         if (pending.Count >= FlushEvery) Flush();
         return AnalyticsResult.Ok;
     }
@@ -72,36 +72,56 @@ public sealed class LocalAnalytics : IAnalyticsClient
         }
     }
 
+    // One writer and buffer per thread, reset for each line.
+    [ThreadStatic] static System.Buffers.ArrayBufferWriter<byte>? lineBuffer;
+    [ThreadStatic] static Utf8JsonWriter? lineWriter;
+
     internal static string? FormatLine(DateTime utc, string name, IReadOnlyDictionary<string, object>? parameters)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        var buffer = lineBuffer ??= new System.Buffers.ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
+        var w = lineWriter ??= new Utf8JsonWriter(buffer);
+        w.Reset(buffer);
+        w.WriteStartObject();
+        Span<char> time = stackalloc char[40];
+        if (utc.TryFormat(time, out int written, "O", CultureInfo.InvariantCulture)) w.WriteString("time", time[..written]);
+        else w.WriteString("time", utc.ToString("O", CultureInfo.InvariantCulture));
+        w.WriteString("event", name);
+        if (parameters is not null && parameters.Count > 0)
         {
-            w.WriteStartObject();
-            w.WriteString("time", utc.ToString("O", CultureInfo.InvariantCulture));
-            w.WriteString("event", name);
-            if (parameters is not null && parameters.Count > 0)
+            w.WriteStartObject("params");
+            if (parameters is Dictionary<string, object> map)
             {
-                w.WriteStartObject("params");
+                foreach (var (key, value) in map)
+                    if (!WriteParameter(w, key, value)) return null;
+            }
+            else
+            {
                 foreach (var (key, value) in parameters)
-                {
-                    if (string.IsNullOrEmpty(key)) return null;
-                    switch (value)
-                    {
-                        case null: w.WriteNull(key); break;
-                        case bool b: w.WriteBoolean(key, b); break;
-                        case int i: w.WriteNumber(key, i); break;
-                        case long l: w.WriteNumber(key, l); break;
-                        case float f when float.IsFinite(f): w.WriteNumber(key, f); break;
-                        case double d when double.IsFinite(d): w.WriteNumber(key, d); break;
-                        case IFormattable f: w.WriteString(key, f.ToString(null, CultureInfo.InvariantCulture)); break;
-                        default: w.WriteString(key, value.ToString()); break;
-                    }
-                }
-                w.WriteEndObject();
+                    if (!WriteParameter(w, key, value)) return null;
             }
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        w.WriteEndObject();
+        w.Flush();
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    static bool WriteParameter(Utf8JsonWriter w, string key, object? value)
+    {
+        if (string.IsNullOrEmpty(key)) return false;
+        switch (value)
+        {
+            case null: w.WriteNull(key); break;
+            case bool b: w.WriteBoolean(key, b); break;
+            case int i: w.WriteNumber(key, i); break;
+            case long l: w.WriteNumber(key, l); break;
+            case float f when float.IsFinite(f): w.WriteNumber(key, f); break;
+            case double d when double.IsFinite(d): w.WriteNumber(key, d); break;
+            case string text: w.WriteString(key, text); break;
+            case IFormattable f: w.WriteString(key, f.ToString(null, CultureInfo.InvariantCulture)); break;
+            default: w.WriteString(key, value.ToString()); break;
+        }
+        return true;
     }
 }

@@ -22,6 +22,12 @@ public class PlayAllocationTests
 
         // What the ball's hits, pickups and power-ups ask for, in both spaces, with the sounds a run plays: the
         // first frames fill the pools (twice as busy as what follows); after that nothing may allocate.
+        // With them, what a run's contacts ask for on the way: the ball's flash (restarted while it runs), the
+        // pickup event's type, the power-up names and a prop moved into particle space with its collider.
+        var ball = game.ball!;
+        var prop = new GameObject("prop");
+        new GameObject("shape").AddComponent<CircleCollider2D>().transform.SetParent(prop.transform, false);
+        var types = Enum.GetValues<BallType>();
         var sounds = new[] { eAudio.BallFlippered, eAudio.PowerUpIceBallShatter, eAudio.StarPickup, eAudio.Thruster, eAudio.Music_03 };
         long Hits(int frames, int each)
         {
@@ -37,6 +43,10 @@ public class PlayAllocationTests
                     game.SpawnJuice(eJuice.SmallStarNova, p);
                     game.SpawnParticleJuice("PickupHit", p, inParticleSpace: false);
                 }
+                ball.Flash(1f, 1f);
+                Assert.NotNull(Ball.StarPickupType(f % 8));
+                Assert.NotNull(Ball.PowerupText(types[f % types.Length]));
+                game.SetObjectToParticleSpace(prop.transform, p);
                 audio.Play(sounds[f % sounds.Length], 1f, 1f);
                 audio.Tick(1f / 60f);
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;

@@ -52,6 +52,49 @@ public sealed class HighlightAndPoolTests : IDisposable
         Assert.Equal((0, 1), (firstDone, secondDone));
     }
 
+    // The old way of starting any highlight: stop the running routine, start a fresh one.
+    static void FreshHighlight(KilnSprite s, Color c, float max, float time)
+    {
+        GameCode.StopCR(ref s.currentEffectCR);
+        s.currentEffectCR = GameCode.Run(s.HighlightCR(c, max, time));
+    }
+
+    [Theory]
+    [InlineData(new[] { 0 })]                 // one flash to the end
+    [InlineData(new[] { 0, 5 })]              // restarted while it runs
+    [InlineData(new[] { 0, 5, 6, 30 })]       // on consecutive frames, then again after it ended
+    [InlineData(new[] { 0, 3, -8, 9 })]       // a highlight with a finish action (negative) cuts in between flashes
+    public void AFlashRestartedInPlaceRampsFrameForFrameAsAFreshRoutineWould(int[] startFrames)
+    {
+        var reused = new KilnSprite();
+        reused.Init(new GameObject("a").AddComponent<SpriteRenderer>());
+        var fresh = new KilnSprite();
+        fresh.Init(new GameObject("b").AddComponent<SpriteRenderer>());
+        int finishedReused = 0, finishedFresh = 0;
+        for (int f = 0; f < 50; f++)
+        {
+            foreach (var at in startFrames)
+            {
+                if (at == f)
+                {
+                    reused.Highlight(Color.red, 2f, 0.25f);
+                    FreshHighlight(fresh, Color.red, 2f, 0.25f);
+                }
+                else if (at == -f)
+                {
+                    reused.Highlight(Color.blue, 1f, 0.1f, onFinished: () => finishedReused++);
+                    GameCode.StopCR(ref fresh.currentEffectCR);
+                    fresh.currentEffectCR = GameCode.Run(fresh.HighlightCR(Color.blue, 1f, 0.1f, null, () => finishedFresh++));
+                }
+            }
+            Assert.Equal((fresh.highlightAmount, fresh.highlightColor), (reused.highlightAmount, reused.highlightColor));
+            Assert.Equal(fresh.currentEffectCR is null, reused.currentEffectCR is null);
+            host.Frame();
+        }
+        Assert.Equal(0f, reused.highlightAmount);
+        Assert.Equal(finishedFresh, finishedReused);
+    }
+
     [Fact]
     public void APoolHandsBackTheInstanceItWasGivenAndClearForgetsWithoutTouching()
     {

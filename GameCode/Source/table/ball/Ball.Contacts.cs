@@ -83,8 +83,7 @@ public partial class Ball
                 game.sessionPowerups += 1;
                 game.SaveData.totalPowerupsCollected += 1;
             }
-            var name = GameCode.TOKEN("powerup_" + GameCode.GetEnumName(powerDef.type).ToLowerInvariant()).RemoveAllAfterFirstChar('<') + "!";
-            BallFx.ShowPowerupText(name, powerDef.onCollectTextColors, at);
+            BallFx.ShowPowerupText(PowerupText(powerDef.type), powerDef.onCollectTextColors, at);
             faceCombinations?.FaceSwitch(FaceCombinations.GetPickupHappy, 0.5f, false);
             game?.Audio?.Play(eAudio.CollectPickUp, 1f, 1f);
             game?.SpawnParticleJuice("PickupHit", WorldPosition2, inParticleSpace: false);
@@ -97,9 +96,41 @@ public partial class Ball
             faceCombinations?.FaceSwitch(FaceCombinations.GetPickupHappy, 0.5f, false);
             if (n > 0) BallFx.FlyBonusStars(at, n);
             if (game is not null) game.sessionStars += n;
-            Metrics.Submit(MetricType.Star_Pickedup, "Type", "X_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Metrics.Submit(MetricType.Star_Pickedup, "Type", StarPickupType(n));
         }
         prop.Kill();
+    }
+
+    static readonly string[] starPickupTypes = new string[16];
+
+    /// <summary>"X_n", the pickup event's type; the small counts are made once.</summary>
+    internal static string StarPickupType(int n)
+    {
+        if ((uint)n >= (uint)starPickupTypes.Length) return "X_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return starPickupTypes[n] ??= "X_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // The power-up names shown on collect, made again when the language changes.
+    static readonly Dictionary<BallType, string> powerupTexts = new();
+    static object? powerupTextsLanguage;
+    static System.Globalization.CultureInfo? powerupTextsCulture;
+
+    /// <summary>The power-up's name in capitals up to any markup, with "!".</summary>
+    internal static string PowerupText(BallType type)
+    {
+        var loc = GameCode.Game?.LOC;
+        if (!ReferenceEquals(powerupTextsLanguage, loc?.PrimaryLanguage) || !ReferenceEquals(powerupTextsCulture, loc?.TextCulture))
+        {
+            powerupTexts.Clear();
+            powerupTextsLanguage = loc?.PrimaryLanguage;
+            powerupTextsCulture = loc?.TextCulture;
+        }
+        if (!powerupTexts.TryGetValue(type, out var text))
+        {
+            text = GameCode.TOKEN("powerup_" + GameCode.GetEnumName(type).ToLowerInvariant()).RemoveAllAfterFirstChar('<') + "!";
+            powerupTexts[type] = text;
+        }
+        return text;
     }
 
     public void OnEnterPowerup(Collision2D contact)
